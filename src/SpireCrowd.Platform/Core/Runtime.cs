@@ -1,0 +1,253 @@
+namespace SpireCrowd.Platform;
+
+/// <summary>
+/// The engine's one runtime: it owns the scene roots, the per-frame lists, timers, routines, physics,
+/// input, scenes and the services a host plugs in. One frame (<see cref="Tick"/>) runs, in order:
+/// physics steps and contact messages, host messages, input, start hooks, update hooks,
+/// timed calls and routines waiting for a frame or for time, late update, render (host),
+/// routines waiting for the end of the frame, destroys, then a pending scene load.
+/// Adds and removes made during a phase are applied so that the lists being walked never shift.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+
+    /// <summary>The runtime the static facades (Time, Input, SceneManager, ...) talk to; set by a host.</summary>
+    public static Runtime Current
+    {
+        get => _current ?? throw new InvalidOperationException("No runtime: create a host (HeadlessHost or the desktop host) first.");
+        internal set => _current = value;
+    }
+
+    internal static bool HasCurrent => _current is not null;
+
+    internal static void ClearCurrent(Runtime runtime)
+    {
+        if (ReferenceEquals(_current, runtime)) _current = null;
+    }
+
+    private readonly List<GameObject> roots = new();
+    private readonly UpdateList updates = new();
+    private readonly UpdateList lateUpdates = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBuffer = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject obj, float at)> delayedDestroys = new();
+
+    internal readonly TimerQueue timers = new();
+    internal readonly RoutineRunner routines = new();
+    internal readonly TimeState time = new();
+    internal readonly SceneRegistry scenes;
+    internal readonly MessageQueue messages = new();
+    internal readonly InputState input = new();
+    internal PhysicsSystem physics;
+    internal int hookSuspend;
+
+    public PlatformSettings settings { get; }
+    public IAudioOutput audioOutput { get; set; } = new SilentAudioOutput();
+    public IHaptics haptics { get; set; } = new CountingHaptics();
+    public INativeHost? nativeHost { get; set; }
+    public IPreferenceStore preferences { get; set; }
+    public ResourceLoader resources { get; }
+
+    /// <summary>Interface canvases, in creation order; the renderer and the pointer test walk them.</summary>
+    internal readonly List<Canvas> canvases = new();
+
+    internal Runtime(PlatformSettings settings)
+    {
+        this.settings = settings;
+        scenes = new SceneRegistry(this);
+        physics = new PhysicsSystem();
+        preferences = new FilePreferenceStore(settings.DataFolder);
+        resources = new ResourceLoader(settings.AssetsFolder);
+        EngineLog.Open(settings.DataFolder, settings.LogToConsole);
+    }
+
+    /// <summary>The scene roots, in creation order.</summary>
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    internal void RegisterRoot(GameObject go)
+    {
+        if (!roots.Contains(go)) roots.Add(go);
+    }
+
+    internal void UnregisterRoot(GameObject go) => roots.Remove(go);
+
+    internal void Register(Component c)
+    {
+        if (!c.started && !c.pendingStart)
+        {
+            c.pendingStart = true;
+            pendingStart.Add(c);
+        }
+        if (HookTable.Has(c, HookSet.Update)) updates.Add(c, ref c.updateSlot);
+        if (HookTable.Has(c, HookSet.LateUpdate)) lateUpdates.Add(c, ref c.lateUpdateSlot);
+    }
+
+    internal void Unregister(Component c)
+    {
+        updates.Remove(ref c.updateSlot);
+        lateUpdates.Remove(ref c.lateUpdateSlot);
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds; <paramref name="render"/> is the host's draw step.</summary>
+    public void Tick(float frameSeconds, Action? render = null)
+    {
+        Runtime.Current = this;
+        time.Advance(frameSeconds);
+
+        physics.Step(time.deltaTime);
+        messages.Deliver();
+        input.BeginFrame();
+
+        RunStarts();
+
+        for (int i = 0, n = updates.Count; i < n; i++)
+        {
+            var c = updates[i];
+            if (c is not null && c.started && c.isActiveAndEnabled) c.Update();
+        }
+
+        timers.Run(time.time);
+        routines.ResumeFrameAndTime(time.time, time.realtimeSinceStartup);
+
+        for (int i = 0, n = lateUpdates.Count; i < n; i++)
+        {
+            var c = lateUpdates[i];
+            if (c is not null && c.started && c.isActiveAndEnabled) c.LateUpdate();
+        }
+
+        render?.Invoke();
+
+        routines.ResumeEndOfFrame();
+        RunDestroys();
+        updates.Compact();
+        lateUpdates.Compact();
+        scenes.ApplyPendingLoad();
+        time.frameCount++;
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        startBuffer.Clear();
+        startBuffer.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var c in startBuffer)
+        {
+            c.pendingStart = false;
+            if (c.started || c.isDestroyed) continue;
+            if (!c.isActiveAndEnabled) continue; // OnEnable puts it back in the list
+            c.started = true;
+            if (HookTable.Has(c, HookSet.Start)) c.Start();
+        }
+        startBuffer.Clear();
+    }
+
+    internal void Destroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, time.time + delay));
+            return;
+        }
+        if (obj.isDestroyPending) return;
+        obj.isDestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    private void RunDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedDestroys[i];
+            if (obj.isDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (at <= time.time)
+            {
+                delayedDestroys.RemoveAt(i);
+                Destroy(obj, 0f);
+            }
+        }
+        // Destroy hooks may queue more destroys; they run in this same pass.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.isDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform t:
+                DestroyGameObject(t.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject.Detach(c);
+                break;
+            default:
+                obj.isDestroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        if (go.activeInHierarchy) Lifecycle.Deactivate(go);
+        RunDestroyHooks(go);
+        go.transform.DetachForDestroy();
+    }
+
+    private void RunDestroyHooks(GameObject go)
+    {
+        go.isDestroyed = true;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i]);
+        var children = go.transform.childList;
+        for (int i = 0; i < children.Count; i++) RunDestroyHooks(children[i].gameObject);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.isDestroyed) return;
+        Lifecycle.Disable(c);
+        timers.Cancel(c, null);
+        routines.StopAll(c);
+        if (c.awoken && HookTable.Has(c, HookSet.OnDestroy)) c.OnDestroy();
+        c.isDestroyed = true;
+    }
+
+    /// <summary>Sends the application-pause hook to every active component (the host calls it on focus loss and on close).</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        var buffer = new List<Component>();
+        foreach (var root in roots.ToArray()) root.GetComponentsInChildren(false, buffer);
+        foreach (var c in buffer.ToArray())
+            if (c.isActiveAndEnabled && HookTable.Has(c, HookSet.OnApplicationPause)) c.OnApplicationPause(paused);
+        preferences.Flush();
+    }
+
+    /// <summary>Destroys every root that is not kept across loads, at once (scene unload).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var root in roots.ToArray())
+            if (!root.keepAcrossLoads) DestroyNow(root);
+        destroyQueue.RemoveAll(o => o.isDestroyed);
+        delayedDestroys.RemoveAll(d => d.obj.isDestroyed);
+    }
+
+    /// <summary>Builds objects with hooks held back, then wakes every new root in creation order.</summary>
+    internal void BuildWithHooksHeld(Action build)
+    {
+        hookSuspend++;
+        try { build(); }
+        finally { hookSuspend--; }
+        if (hookSuspend > 0) return;
+        // Waking is idempotent, so walking every root also reaches objects built under existing ones.
+        foreach (var root in roots.ToArray())
+            if (root.activeInHierarchy) Lifecycle.Activate(root);
+    }
+}

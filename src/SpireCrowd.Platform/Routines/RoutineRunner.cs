@@ -1,0 +1,157 @@
+using System.Collections;
+
+namespace SpireCrowd.Platform;
+
+/// <summary>
+/// Runs resumable routines. A started routine runs at once to its first yield; afterwards it resumes in the
+/// routine phase (after the update hooks) or, when it waits for the end of the frame, after rendering.
+/// Routines stop when their component is disabled by deactivation, or destroyed.
+/// </summary>
+internal sealed class RoutineRunner
+{
+    private readonly List<Coroutine> active = new();
+    private readonly List<Coroutine> adds = new();
+    private readonly List<Coroutine> endOfFrame = new();
+    private readonly List<Coroutine> endBuffer = new();
+    private bool walking;
+
+    public Coroutine Start(Component owner, IEnumerator routine, string? name)
+    {
+        var co = new Coroutine(owner, routine, name);
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            // Inactive objects cannot run routines.
+            co.finished = true;
+            return co;
+        }
+        Step(co, Time.time, Time.realtimeSinceStartup);
+        if (!co.finished) Track(co);
+        return co;
+    }
+
+    private void Track(Coroutine co)
+    {
+        if (co.endOfFrame) endOfFrame.Add(co);
+        else if (walking) adds.Add(co);
+        else active.Add(co);
+    }
+
+    public void Stop(Component owner, string name)
+    {
+        foreach (var co in active) if (ReferenceEquals(co.owner, owner) && co.name == name) co.finished = true;
+        foreach (var co in adds) if (ReferenceEquals(co.owner, owner) && co.name == name) co.finished = true;
+        foreach (var co in endOfFrame) if (ReferenceEquals(co.owner, owner) && co.name == name) co.finished = true;
+    }
+
+    public void Stop(Coroutine co) => co.finished = true;
+
+    public void StopAll(Component owner)
+    {
+        if (active.Count == 0 && adds.Count == 0 && endOfFrame.Count == 0) return;
+        foreach (var co in active) if (ReferenceEquals(co.owner, owner)) co.finished = true;
+        foreach (var co in adds) if (ReferenceEquals(co.owner, owner)) co.finished = true;
+        foreach (var co in endOfFrame) if (ReferenceEquals(co.owner, owner)) co.finished = true;
+    }
+
+    public void ResumeFrameAndTime(float now, float realNow)
+    {
+        if (active.Count == 0 && adds.Count == 0) return;
+        walking = true;
+        try
+        {
+            for (int i = 0; i < active.Count; i++)
+            {
+                var co = active[i];
+                if (co.finished || co.endOfFrame) continue;
+                if (!IsReady(co, now, realNow)) continue;
+                Step(co, now, realNow);
+                if (!co.finished && co.endOfFrame) endOfFrame.Add(co);
+            }
+        }
+        finally
+        {
+            walking = false;
+            active.RemoveAll(static c => c.finished || c.endOfFrame);
+            active.AddRange(adds);
+            adds.Clear();
+        }
+    }
+
+    public void ResumeEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        endBuffer.Clear();
+        endBuffer.AddRange(endOfFrame);
+        endOfFrame.Clear();
+        foreach (var co in endBuffer)
+        {
+            if (co.finished) continue;
+            co.endOfFrame = false;
+            Step(co, Time.time, Time.realtimeSinceStartup);
+            if (!co.finished) Track(co);
+        }
+        endBuffer.Clear();
+    }
+
+    private static bool IsReady(Coroutine co, float now, float realNow)
+    {
+        // Whatever it waits for, a routine never resumes in the frame it yielded in.
+        if (Time.frameCount <= co.yieldFrame) return false;
+        if (co.waitingFor is not null) return co.waitingFor.finished;
+        return co.realtime ? realNow >= co.resumeAt : now >= co.resumeAt;
+    }
+
+    private static void Step(Coroutine co, float now, float realNow)
+    {
+        co.waitingFor = null;
+        co.resumeAt = 0f;
+        co.realtime = false;
+        co.yieldFrame = Time.frameCount;
+        while (true)
+        {
+            if (co.finished) return;
+            if (co.owner.isDestroyed) { co.finished = true; return; }
+            if (co.stack.Count == 0) { co.finished = true; return; }
+            var top = co.stack.Peek();
+            if (!top.MoveNext())
+            {
+                co.stack.Pop();
+                continue; // the parent routine goes on at once, as it would after a plain call
+            }
+            switch (top.Current)
+            {
+                case null:
+                    co.resumeAt = float.NegativeInfinity;
+                    return;
+                case WaitForSeconds w:
+                    co.resumeAt = now + w.seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.realtime = true;
+                    co.resumeAt = realNow + r.seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.endOfFrame = true;
+                    return;
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                case Coroutine other:
+                    if (other.finished) continue;
+                    co.waitingFor = other;
+                    return;
+                default:
+                    // Any other value waits one frame.
+                    co.resumeAt = float.NegativeInfinity;
+                    return;
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        active.Clear();
+        adds.Clear();
+        endOfFrame.Clear();
+    }
+}

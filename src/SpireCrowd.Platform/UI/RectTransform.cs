@@ -1,0 +1,6 @@
+namespace SpireCrowd.Platform;
+
+// STUB: replaced by the interface work.
+public class RectTransform : Transform
+{
+}

@@ -41,6 +41,8 @@ public sealed class Runtime
     internal readonly MessageQueue messages = new();
     internal readonly InputState input = new();
     internal PhysicsSystem physics;
+    internal readonly UISystem ui = new();
+    internal readonly AnimatorSystem animators = new();
     internal int hookSuspend;
 
     public PlatformSettings settings { get; }
@@ -99,6 +101,7 @@ public sealed class Runtime
         physics.Step(time.deltaTime);
         messages.Deliver();
         input.BeginFrame();
+        ui.ProcessPointer();
 
         RunStarts();
 
@@ -111,6 +114,8 @@ public sealed class Runtime
         timers.Run(time.time);
         routines.ResumeFrameAndTime(time.time, time.realtimeSinceStartup);
 
+        animators.Evaluate(time.deltaTime);
+
         for (int i = 0, n = lateUpdates.Count; i < n; i++)
         {
             var c = lateUpdates[i];
@@ -121,6 +126,7 @@ public sealed class Runtime
 
         routines.ResumeEndOfFrame();
         RunDestroys();
+        preferences.EndOfFrame();
         updates.Compact();
         lateUpdates.Compact();
         scenes.ApplyPendingLoad();

@@ -18,7 +18,7 @@ namespace SpireCrowd.Platform;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    private bool _enabled = true;
+    [SerializeField] private bool _enabled = true;
 
     // Lifecycle bookkeeping, owned by Lifecycle and Runtime.
     internal bool awoken;

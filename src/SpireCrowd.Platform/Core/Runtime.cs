@@ -96,6 +96,8 @@ public sealed class Runtime
     public void Tick(float frameSeconds, Action? render = null)
     {
         Runtime.Current = this;
+        // The count moves at the start, so anything done between frames belongs to the next frame.
+        time.frameCount++;
         time.Advance(frameSeconds);
 
         physics.Step(time.deltaTime);
@@ -130,7 +132,6 @@ public sealed class Runtime
         updates.Compact();
         lateUpdates.Compact();
         scenes.ApplyPendingLoad();
-        time.frameCount++;
     }
 
     private void RunStarts()

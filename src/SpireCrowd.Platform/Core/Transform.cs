@@ -118,6 +118,9 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Forgets cached world values (after the cloner wrote the saved fields directly).</summary>
+    internal void Invalidate() => MarkDirty();
+
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(
         b.X == 0 ? 0 : a.X / b.X,
         b.Y == 0 ? 0 : a.Y / b.Y,

@@ -1,0 +1,179 @@
+using System.Collections;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Platform.Tests.Core;
+
+public sealed class Timed : Component
+{
+    public readonly List<string> log = new();
+
+    private void Ping() => log.Add($"ping@{Time.frameCount}");
+
+    public IEnumerator Frames()
+    {
+        log.Add($"a@{Time.frameCount}");
+        yield return null;
+        log.Add($"b@{Time.frameCount}");
+        yield return new WaitForSeconds(0.5f);
+        log.Add($"c@{Time.frameCount}");
+        yield return WaitForEndOfFrame.Instance;
+        log.Add($"end@{Time.frameCount}:{Time.frameCount}");
+    }
+
+    public IEnumerator Realtime()
+    {
+        yield return new WaitForSecondsRealtime(0.25f);
+        log.Add($"real@{Time.frameCount}");
+    }
+
+    public IEnumerator Outer()
+    {
+        yield return Inner();
+        log.Add($"outer@{Time.frameCount}");
+    }
+
+    private IEnumerator Inner()
+    {
+        yield return null;
+        log.Add($"inner@{Time.frameCount}");
+    }
+
+    public IEnumerator Forever()
+    {
+        while (true)
+        {
+            log.Add($"tick@{Time.frameCount}");
+            yield return null;
+        }
+    }
+}
+
+public class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private Timed timed = null!;
+
+    public RoutineTests()
+    {
+        host.FrameTime = 0.1f;
+        host.Build(() => timed = new GameObject("t").AddComponent<Timed>());
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void ARoutineRunsAtOnceThenWaitsFramesGameTimeAndTheEndOfFrame()
+    {
+        host.Step(); // frame 1
+        timed.StartCoroutine(timed.Frames());
+        Assert.Equal(["a@1"], timed.log);
+        host.Step(); // started between frames, it resumes in the next one
+        Assert.Equal(["a@1", "b@2"], timed.log);
+        host.Step(4); // 0.4 s later: not yet
+        Assert.Equal(2, timed.log.Count);
+        host.Step(); // 0.5 s after b
+        Assert.Equal(["a@1", "b@2", "c@7", "end@7:7"], timed.log);
+    }
+
+    [Fact]
+    public void NestedRoutinesAndRealTimeWaits()
+    {
+        timed.StartCoroutine(timed.Outer());
+        timed.StartCoroutine(timed.Realtime());
+        Time.timeScale = 0f;
+        host.Step(3);
+        Assert.Equal(["inner@1", "outer@1", "real@3"], timed.log);
+    }
+
+    [Fact]
+    public void NamedRoutinesStopByNameAndOnDeactivation()
+    {
+        timed.StartCoroutine("Forever");
+        host.Step(2);
+        timed.StopCoroutine("Forever");
+        host.Step(2);
+        Assert.Equal(3, timed.log.Count);
+
+        timed.StartCoroutine("Forever");
+        host.Step();
+        timed.gameObject.SetActive(false);
+        timed.gameObject.SetActive(true);
+        int before = timed.log.Count;
+        host.Step(3);
+        Assert.Equal(before, timed.log.Count);
+    }
+
+    [Fact]
+    public void TimedCallsFireOnceAfterTheirDelayAndCanBeCancelled()
+    {
+        timed.Invoke("Ping", 0.25f);
+        host.Step(2);
+        Assert.Empty(timed.log);
+        host.Step();
+        Assert.Equal(["ping@3"], timed.log);
+        host.Step(5);
+        Assert.Single(timed.log);
+
+        timed.Invoke("Ping", 0.1f);
+        Assert.True(timed.IsInvoking("Ping"));
+        timed.CancelInvoke("Ping");
+        host.Step(3);
+        Assert.Single(timed.log);
+    }
+
+    [Fact]
+    public void TimedCallsOfADestroyedComponentAreDropped()
+    {
+        timed.Invoke("Ping", 0.3f);
+        EngineObject.Destroy(timed.gameObject);
+        host.Step(3);
+        Assert.Empty(timed.log);
+    }
+
+    [Fact]
+    public void AnUnknownMethodNameFailsAtTheCall()
+    {
+        Assert.Throws<MissingMethodException>(() => timed.Invoke("Nope", 1f));
+    }
+
+    [Fact]
+    public void FrameTimeIsClampedAndScaled()
+    {
+        host.FrameTime = 2f;
+        Time.timeScale = 0.5f;
+        host.Step();
+        Assert.Equal(Time.maximumDeltaTime * 0.5f, Time.deltaTime, 5);
+        Assert.Equal(Time.maximumDeltaTime, Time.unscaledDeltaTime, 5);
+    }
+}
+
+public class RandTests
+{
+    [Fact]
+    public void IntRangeExcludesTheUpperBoundAndYieldsTheLowerWhenEqual()
+    {
+        Rand.InitState(1);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++) seen.Add(Rand.Range(0, 3));
+        Assert.Equal([0, 1, 2], seen.Order());
+        Assert.Equal(7, Rand.Range(7, 7));
+    }
+
+    [Fact]
+    public void FloatRangeStaysInsideBothEnds()
+    {
+        Rand.InitState(2);
+        for (int i = 0; i < 5000; i++) Assert.InRange(Rand.Range(-1f, 1f), -1f, 1f);
+        Assert.Equal(4f, Rand.Range(4f, 4f));
+    }
+
+    [Fact]
+    public void ASeedRepeatsTheSequence()
+    {
+        Rand.InitState(99);
+        var a = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
+        Rand.InitState(99);
+        var b = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
+        Assert.Equal(a, b);
+    }
+}

@@ -1,0 +1,204 @@
+namespace SpireCrowd.Platform.Tests.Storage;
+
+public sealed class FilePreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    private FilePreferenceStore NewStore() => new(temp.Path);
+
+    private string[] SetAsideFiles() => Directory.GetFiles(temp.Path, "*.corrupt-*");
+
+    private IEnumerable<string> LogLinesAboutThisFolder() => EngineLog.Recent.Where(l => l.Contains(temp.Path));
+
+    /// <summary>Main holds "new", the backup holds "old": the state after two completed writes.</summary>
+    private FilePreferenceStore TwoWrites()
+    {
+        var store = NewStore();
+        store.SetString("level", "old");
+        store.Flush();
+        store.SetString("level", "new");
+        store.Flush();
+        return store;
+    }
+
+    [Fact]
+    public void Values_survive_into_a_new_store_instance()
+    {
+        var first = NewStore();
+        first.SetString("plain", "1");
+        first.SetString("tricky", "quote\" backslash\\ newline\n tab\t ünïcødé 🎮 </script>");
+        first.SetString("empty", "");
+        first.SetString("gone", "x");
+        first.DeleteKey("gone");
+        first.Flush();
+
+        var second = NewStore();
+        Assert.Equal("1", second.GetString("plain"));
+        Assert.Equal("quote\" backslash\\ newline\n tab\t ünïcødé 🎮 </script>", second.GetString("tricky"));
+        Assert.Equal("", second.GetString("empty"));
+        Assert.True(second.HasKey("empty"));
+        Assert.False(second.HasKey("gone"));
+        Assert.Null(second.GetString("gone"));
+        Assert.Equal("fallback", second.GetString("gone", "fallback"));
+
+        second.DeleteAll();
+        second.Flush();
+        Assert.False(NewStore().HasKey("plain"));
+    }
+
+    [Fact]
+    public void The_changes_of_one_frame_become_one_write()
+    {
+        var store = NewStore();
+        for (int i = 0; i < 50; i++) store.SetString("score", i.ToString());
+        store.SetString("other", "a");
+        store.DeleteKey("other");
+        Assert.Equal(0, store.WriteCount);
+
+        store.EndOfFrame();
+        Assert.Equal(1, store.WriteCount);
+
+        // Quiet frames and unchanged values write nothing.
+        store.EndOfFrame();
+        store.SetString("score", "49");
+        store.EndOfFrame();
+        store.Flush();
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal("49", NewStore().GetString("score"));
+    }
+
+    [Fact]
+    public void The_runtime_writes_facade_changes_once_at_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost(new PlatformSettings { DataFolder = temp.Path, LogToConsole = false });
+        var store = Assert.IsType<FilePreferenceStore>(host.Runtime.preferences);
+        for (int i = 0; i < 10; i++) Preferences.SetString("coins", (i * 10).ToString());
+        Assert.Equal("90", Preferences.GetString("coins"));
+        Assert.Equal(0, store.WriteCount);
+
+        host.Step();
+        Assert.Equal(1, store.WriteCount);
+        host.Step(5);
+        Assert.Equal(1, store.WriteCount);
+
+        Preferences.SetString("coins", "7");
+        Preferences.Save();
+        Assert.Equal(2, store.WriteCount);
+        Assert.Equal("7", NewStore().GetString("coins"));
+    }
+
+    [Fact]
+    public void Each_write_keeps_the_previous_good_file_as_the_backup()
+    {
+        TwoWrites();
+        var main = File.ReadAllText(temp.File(FilePreferenceStore.FileName));
+        var backup = File.ReadAllText(temp.File(FilePreferenceStore.FileName + ".bak"));
+        Assert.Contains("new", main);
+        Assert.Contains("old", backup);
+        Assert.False(File.Exists(temp.File(FilePreferenceStore.FileName + ".tmp")));
+    }
+
+    public enum Crash { LeftoverTemp, MainTruncated, MainZeroFilled, MainEmpty, MainBitFlipped, MainMissing }
+
+    [Theory]
+    [InlineData(Crash.LeftoverTemp, "new")]
+    [InlineData(Crash.MainTruncated, "old")]
+    [InlineData(Crash.MainZeroFilled, "old")]
+    [InlineData(Crash.MainEmpty, "old")]
+    [InlineData(Crash.MainBitFlipped, "old")]
+    [InlineData(Crash.MainMissing, "old")]
+    public void A_write_cut_off_by_a_crash_leaves_a_store_that_loads(Crash crash, string expected)
+    {
+        TwoWrites();
+        string main = temp.File(FilePreferenceStore.FileName);
+        byte[] good = File.ReadAllBytes(main);
+        switch (crash)
+        {
+            case Crash.LeftoverTemp:
+                // Killed while writing the next store: the rename never happened.
+                File.WriteAllBytes(main + ".tmp", good[..(good.Length / 2)]);
+                break;
+            case Crash.MainTruncated:
+                File.WriteAllBytes(main, good[..(good.Length - 7)]);
+                break;
+            case Crash.MainZeroFilled:
+                File.WriteAllBytes(main, new byte[good.Length]);
+                break;
+            case Crash.MainEmpty:
+                File.WriteAllBytes(main, []);
+                break;
+            case Crash.MainBitFlipped:
+                // Still valid JSON, but the value no longer matches its checksum.
+                File.WriteAllText(main, File.ReadAllText(main).Replace("\"new\"", "\"mew\""));
+                break;
+            case Crash.MainMissing:
+                File.Delete(main);
+                break;
+        }
+
+        var store = NewStore();
+        Assert.Equal(expected, store.GetString("level"));
+        Assert.False(File.Exists(main + ".tmp"));
+        bool mainWasBad = crash is not (Crash.LeftoverTemp or Crash.MainMissing);
+        Assert.Equal(mainWasBad ? 1 : 0, SetAsideFiles().Length);
+        Assert.DoesNotContain(LogLinesAboutThisFolder(), l => l.StartsWith("error:"));
+
+        // The first frame puts a good main file back.
+        store.EndOfFrame();
+        var reopened = NewStore();
+        Assert.Equal(expected, reopened.GetString("level"));
+        Assert.True(File.Exists(main));
+    }
+
+    [Fact]
+    public void When_store_and_backup_are_both_unreadable_it_starts_empty_and_keeps_the_files()
+    {
+        TwoWrites();
+        string main = temp.File(FilePreferenceStore.FileName);
+        File.WriteAllBytes(main, new byte[300]);
+        File.WriteAllText(main + ".bak", "{\"format\":1,\"values\":{\"level\":\"ol");
+
+        var store = NewStore();
+        Assert.False(store.HasKey("level"));
+        Assert.Contains(LogLinesAboutThisFolder(), l => l.StartsWith("error:") && l.Contains("starting with empty preferences"));
+        var aside = SetAsideFiles();
+        Assert.Equal(2, aside.Length);
+        Assert.Contains(aside, f => File.ReadAllBytes(f).Length == 300);
+
+        // A fresh store is written beside the kept files.
+        store.SetString("level", "fresh");
+        store.EndOfFrame();
+        Assert.Equal("fresh", NewStore().GetString("level"));
+        Assert.Equal(2, SetAsideFiles().Length);
+    }
+
+    [Fact]
+    public void A_missing_data_folder_is_created()
+    {
+        string nested = Path.Combine(temp.Path, "a", "b");
+        var store = new FilePreferenceStore(nested);
+        store.SetString("k", "v");
+        store.Flush();
+        Assert.Equal("v", new FilePreferenceStore(nested).GetString("k"));
+    }
+
+    [Fact]
+    public void An_unwritable_folder_keeps_values_in_memory_and_logs_once()
+    {
+        // A folder "inside" a regular file can be neither created nor written, even by root.
+        File.WriteAllText(temp.File("blocker"), "");
+        var store = new FilePreferenceStore(Path.Combine(temp.Path, "blocker", "data"));
+
+        store.SetString("k", "v");
+        store.EndOfFrame();
+        store.SetString("k", "w");
+        store.EndOfFrame();
+        store.Flush();
+
+        Assert.Equal("w", store.GetString("k"));
+        Assert.Equal(0, store.WriteCount);
+        Assert.Single(LogLinesAboutThisFolder(), l => l.Contains("cannot write"));
+    }
+}

@@ -1,7 +1,35 @@
 namespace SpireCrowd.Platform;
 
-// STUB: replaced by the animator work (evaluates every active animator once per frame, before late update).
+/// <summary>Evaluates every enabled animator on an active object once per frame, after routines and before LateUpdate.</summary>
 internal sealed class AnimatorSystem
 {
-    public void Evaluate(float deltaTime) { }
+    // Unordered: removal moves the last animator into the hole. Evaluation runs no game code, so the list never changes under it.
+    private readonly List<Animator> animators = new(64);
+
+    public int Count => animators.Count;
+
+    public void Add(Animator a)
+    {
+        if (a.systemSlot >= 0) return;
+        a.systemSlot = animators.Count;
+        animators.Add(a);
+    }
+
+    public void Remove(Animator a)
+    {
+        int slot = a.systemSlot;
+        if (slot < 0) return;
+        int last = animators.Count - 1;
+        var moved = animators[last];
+        animators[slot] = moved;
+        moved.systemSlot = slot;
+        animators.RemoveAt(last);
+        a.systemSlot = -1;
+    }
+
+    public void Evaluate(float deltaTime)
+    {
+        var list = animators;
+        for (int i = 0; i < list.Count; i++) list[i].Evaluate(deltaTime);
+    }
 }

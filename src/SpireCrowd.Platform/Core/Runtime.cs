@@ -43,6 +43,7 @@ public sealed class Runtime
     internal PhysicsSystem physics;
     internal readonly UISystem ui = new();
     internal readonly AnimatorSystem animators = new();
+    internal readonly RenderRegistry rendering = new();
     internal int hookSuspend;
 
     public PlatformSettings settings { get; }
@@ -55,8 +56,10 @@ public sealed class Runtime
     /// <summary>Interface canvases, in creation order; the renderer and the pointer test walk them.</summary>
     internal readonly List<Canvas> canvases = new();
 
-    internal Runtime(PlatformSettings settings)
+    /// <summary>A new runtime, made current at once; a host owns it and drives its frames.</summary>
+    public Runtime(PlatformSettings settings)
     {
+        _current = this;
         this.settings = settings;
         scenes = new SceneRegistry(this);
         physics = new PhysicsSystem();
@@ -64,6 +67,22 @@ public sealed class Runtime
         resources = new ResourceLoader(settings.AssetsFolder);
         EngineLog.Open(settings.DataFolder, settings.LogToConsole);
     }
+
+    /// <summary>Makes this the runtime the static facades talk to (hosts call it before each frame).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Registers the code that builds a scene under its build index.</summary>
+    public void RegisterScene(int buildIndex, string name, Action build) => scenes.Register(buildIndex, name, build);
+
+    /// <summary>Builds a registered scene now (game code's <see cref="SceneManager.LoadScene"/> waits for the end of the frame instead).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        _current = this;
+        scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>The host's input for the next frame.</summary>
+    public InputFrame NextInput => input.next;
 
     /// <summary>The scene roots, in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => roots;
@@ -225,6 +244,14 @@ public sealed class Runtime
         routines.StopAll(c);
         if (c.awoken && HookTable.Has(c, HookSet.OnDestroy)) c.OnDestroy();
         c.isDestroyed = true;
+    }
+
+    /// <summary>Ends the runtime: pending preference writes reach the disk and the physics world is freed.</summary>
+    public void Shutdown()
+    {
+        preferences.Flush();
+        physics.Dispose();
+        ClearCurrent(this);
     }
 
     /// <summary>Sends the application-pause hook to every active component (the host calls it on focus loss and on close).</summary>

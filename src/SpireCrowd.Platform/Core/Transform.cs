@@ -90,6 +90,8 @@ public class Transform : Component
             _localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
         MarkDirty();
+        Runtime.Current.physics.MarkHierarchyChanged();
+        ParentChanged(worldPositionStays);
 
         if (gameObject.underConstruction) return;
         bool isActive = gameObject.activeInHierarchy;
@@ -120,6 +122,9 @@ public class Transform : Component
 
     /// <summary>Forgets cached world values (after the cloner wrote the saved fields directly).</summary>
     internal void Invalidate() => MarkDirty();
+
+    /// <summary>After <see cref="SetParent"/> moved this transform; an interface widget decides from it what to keep.</summary>
+    internal virtual void ParentChanged(bool worldPositionStays) { }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(
         b.X == 0 ? 0 : a.X / b.X,

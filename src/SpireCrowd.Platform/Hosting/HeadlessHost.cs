@@ -36,13 +36,12 @@ public sealed class HeadlessHost : IDisposable
 
     public PlatformSettings Settings => Runtime.settings;
 
-    public void RegisterScene(int buildIndex, string name, Action build) => Runtime.scenes.Register(buildIndex, name, build);
+    public void RegisterScene(int buildIndex, string name, Action build) => Runtime.RegisterScene(buildIndex, name, build);
 
     /// <summary>Builds a registered scene at once (a load requested by game code waits for the end of the frame instead).</summary>
     public void LoadScene(int buildIndex)
     {
-        Runtime.Current = Runtime;
-        Runtime.scenes.LoadNow(buildIndex);
+        Runtime.LoadSceneNow(buildIndex);
     }
 
     /// <summary>Creates objects with creation hooks held until <paramref name="build"/> returns, as a scene load does.</summary>
@@ -86,8 +85,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Runtime.preferences.Flush();
-        Runtime.ClearCurrent(Runtime);
+        Runtime.Shutdown();
         if (tempFolder is not null)
         {
             try { Directory.Delete(tempFolder, recursive: true); }

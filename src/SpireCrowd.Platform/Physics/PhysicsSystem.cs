@@ -1,9 +1,558 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace SpireCrowd.Platform;
 
-// STUB: replaced by the physics work (Jitter2 world, fixed steps, contact delivery).
-internal sealed class PhysicsSystem
+/// <summary>
+/// The runtime's physics: a Jitter2 world stepped at a fixed 1/60 s from an accumulator over the scaled frame
+/// time, single-threaded. Each step first brings the world in line with the scene (owners of colliders, poses
+/// moved by game code, sizes), then steps, writes moving bodies back to their transforms and delivers the
+/// step's trigger and collision messages.
+/// </summary>
+internal sealed class PhysicsSystem : IDisposable
 {
     public const float FixedStep = 1f / 60f;
 
-    public void Step(float deltaTime) { }
+    /// <summary>Steps one frame may catch up; a longer stall is dropped rather than simulated in a burst.</summary>
+    public const int MaxStepsPerFrame = 4;
+
+    // Frame times that are a float off a whole number of steps still count as one.
+    private const double StepTolerance = 1e-6;
+
+    // Bodies that move never sleep: a sleeping body stops reporting triggers and contacts.
+    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(3650);
+
+    private static readonly JVector Gravity = new(0f, -9.81f, 0f);
+
+    private World? world;
+    private readonly ContactFilter filter;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly Dictionary<ulong, Collider> byShapeId = new();
+    private readonly Dictionary<long, ContactPair> pairs = new();
+    private readonly Stack<ContactPair> pairPool = new();
+    private List<ContactPair> touched = new();
+    private List<ContactPair> previous = new();
+    private readonly List<Component> receivers = new();
+    private double accumulator;
+    private bool ownersDirty;
+    private int nextColliderId;
+
+    /// <summary>Fixed steps simulated so far.</summary>
+    internal int stepCount;
+
+    public PhysicsSystem()
+    {
+        filter = new ContactFilter(this);
+    }
+
+    private World World => world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            Gravity = Gravity,
+            BroadPhaseFilter = filter,
+            // No triangle meshes here, so the default edge filter would only cost a call per contact.
+            NarrowPhaseFilter = null,
+        };
+        return w;
+    }
+
+    /// <summary>Runs the fixed steps due for a frame of <paramref name="deltaTime"/> scaled seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return;
+        accumulator += deltaTime;
+        int steps = 0;
+        while (accumulator + StepTolerance >= FixedStep)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                accumulator %= FixedStep;
+                break;
+            }
+            accumulator -= FixedStep;
+            steps++;
+            SimulateStep();
+        }
+    }
+
+    /// <summary>Forgets time owed and contacts seen, e.g. between scenes. Bodies and colliders are removed by their own hooks.</summary>
+    public void Clear()
+    {
+        accumulator = 0;
+        foreach (var p in pairs.Values) p.removed = true;
+        pairs.Clear();
+        ReleaseStale();
+    }
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        world = null;
+    }
+
+    /// <summary>A transform changed parent, which can change which body a collider belongs to.</summary>
+    internal void MarkHierarchyChanged() => ownersDirty = true;
+
+    // ---- Registration (component hooks) ----
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.system is not null) return;
+        rb.system = this;
+        rb.slot = bodies.Count;
+        bodies.Add(rb);
+
+        var b = World.CreateRigidBody();
+        b.DeactivationTime = NeverSleep;
+        rb.body = b;
+        rb.ApplySettings();
+        var t = rb.transform;
+        b.Position = t.position;
+        b.Orientation = t.rotation;
+        rb.syncedVersion = t.version;
+        rb.TakePendingVelocities();
+        ownersDirty = true;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (!ReferenceEquals(rb.system, this)) return;
+        var b = rb.body!;
+        // Its colliders fall back to a parent body or become static at the next step.
+        for (int i = rb.colliders.Count - 1; i >= 0; i--) Disown(rb.colliders[i]);
+        rb.KeepVelocities();
+        World.Remove(b);
+        rb.body = null;
+        RemoveAt(bodies, rb.slot, static (r, i) => r.slot = i);
+        rb.slot = -1;
+        rb.system = null;
+        ownersDirty = true;
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.system is not null) return;
+        c.system = this;
+        if (c.id == 0) c.id = ++nextColliderId;
+        c.slot = colliders.Count;
+        colliders.Add(c);
+        c.geometryDirty = true;
+        ownersDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!ReferenceEquals(c.system, this)) return;
+        Disown(c);
+        DropShape(c);
+        RemovePairsOf(c);
+        RemoveAt(colliders, c.slot, static (x, i) => x.slot = i);
+        c.slot = -1;
+        c.system = null;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---- One fixed step ----
+
+    private void SimulateStep()
+    {
+        stepCount++;
+        if (bodies.Count == 0 && colliders.Count == 0 && pairs.Count == 0) return;
+
+        SyncScene();
+        World.Step(FixedStep, multiThread: false);
+        CollectContacts();
+        WriteBack();
+        try
+        {
+            Deliver();
+        }
+        finally
+        {
+            ReleaseStale();
+        }
+    }
+
+    private void SyncScene()
+    {
+        if (ownersDirty) ResolveOwners();
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var t = rb.transform;
+            if (t.version != rb.syncedVersion)
+            {
+                // Game code moved it: a kinematic body follows, a dynamic one is teleported.
+                Teleport(b, t.position, t.rotation);
+                rb.syncedVersion = t.version;
+            }
+            rb.stepStartVelocity = b.Velocity;
+        }
+
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.massDirty) continue;
+            rb.massDirty = false;
+            if (!rb.isKinematic) rb.body!.SetMassInertia(rb.mass);
+        }
+    }
+
+    /// <summary>Gives every collider to the nearest live body above it, or to a static body of its own.</summary>
+    private void ResolveOwners()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var owner = FindOwner(c);
+            if (c.holder is not null && ReferenceEquals(owner, c.owner)) continue;
+            Disown(c);
+            c.owner = owner;
+            owner?.colliders.Add(c);
+            c.geometryDirty = true;
+        }
+        ownersDirty = false;
+    }
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (Transform? t = c.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { body: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var t = c.transform;
+        // Unhold leaves the version stale, so a collider waiting for a holder always gets here.
+        if (t.version == c.syncedVersion && !c.geometryDirty) return;
+        c.syncedVersion = t.version;
+
+        var scale = t.lossyScale;
+        if (c.geometryDirty || !PhysicsMath.Near(scale, c.shapeScale)) UpdateGeometry(c, scale);
+        c.geometryDirty = false;
+        var shape = c.shape;
+        if (shape is null) return;
+
+        // Where the shape sits in its holder's frame.
+        Vector3 translation;
+        Quaternion rotation;
+        var owner = c.owner;
+        if (owner is null)
+        {
+            var holder = c.staticBody ??= CreateStaticBody();
+            Vector3 pos = t.position;
+            Quaternion rot = t.rotation;
+            if (!PhysicsMath.Near(pos, holder.Position) || !PhysicsMath.Near(rot, holder.Orientation))
+            {
+                Teleport(holder, pos, rot);
+            }
+            translation = c.center * scale;
+            rotation = c.axisRotation;
+        }
+        else
+        {
+            var bt = owner.transform;
+            var inv = Quaternion.Conjugate(bt.rotation);
+            translation = Vector3.Transform(t.TransformPoint(c.center) - bt.position, inv);
+            rotation = Quaternion.Normalize(inv * t.rotation * c.axisRotation);
+        }
+
+        bool poseChanged = !PhysicsMath.Near(translation, c.shapeTranslation) || !PhysicsMath.Near(rotation, c.shapeRotation);
+        if (poseChanged || c.holder is null)
+        {
+            c.shapeTranslation = translation;
+            c.shapeRotation = rotation;
+            shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            shape.Translation = translation;
+            // The shape's own bounds follow at once, its place in the broad phase only at the end of a step:
+            // refresh it so this step already sees the new pose.
+            if (c.holder is not null) World.DynamicTree.Update(shape);
+        }
+
+        if (c.holder is null)
+        {
+            var holder = owner is null ? c.staticBody! : owner.body!;
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.holder = holder;
+            if (owner is not null) owner.massDirty = true;
+        }
+        else if (poseChanged && owner is not null)
+        {
+            owner.massDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Each pose setter re-inserts the body's shapes into the broad phase, so write the orientation raw and let the
+    /// position setter do the one refresh for both.
+    /// </summary>
+    private static void Teleport(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        b.Data.Orientation = rotation;
+        b.Position = position;
+    }
+
+    private RigidBody CreateStaticBody()
+    {
+        var b = World.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        return b;
+    }
+
+    private void UpdateGeometry(Collider c, Vector3 scale)
+    {
+        c.shapeScale = scale;
+        if (c.shape is not null && c.Resize(c.shape.primitive, scale))
+        {
+            if (c.owner is not null) c.owner.massDirty = true;
+            // The shape's bounds only refresh when its pose is set; force that below.
+            c.shapeTranslation = new Vector3(float.NaN);
+            return;
+        }
+
+        Unhold(c);
+        DropShape(c);
+        var primitive = c.CreatePrimitive(scale);
+        if (primitive is null) return;
+        c.shape = new ColliderShape(c, primitive);
+        byShapeId[c.shape.ShapeId] = c;
+        c.shapeTranslation = new Vector3(float.NaN);
+    }
+
+    /// <summary>Takes the collider's shape off its holder; the next sync puts it back.</summary>
+    private static void Unhold(Collider c)
+    {
+        if (c.holder is not null && c.shape is not null) c.holder.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        c.holder = null;
+        if (c.owner is not null) c.owner.massDirty = true;
+        c.syncedVersion = c.transform.version - 1;
+    }
+
+    /// <summary>Takes the collider's shape out and forgets the body it belonged to.</summary>
+    private void Disown(Collider c)
+    {
+        Unhold(c);
+        if (c.owner is not null)
+        {
+            c.owner.colliders.Remove(c);
+            c.owner = null;
+        }
+        if (c.staticBody is not null && world is not null)
+        {
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+    }
+
+    private void DropShape(Collider c)
+    {
+        if (c.shape is null) return;
+        byShapeId.Remove(c.shape.ShapeId);
+        c.shape = null;
+    }
+
+    // ---- Contacts ----
+
+    /// <summary>Records that two colliders touch (or overlap, for triggers) in the current step.</summary>
+    internal void Touch(Collider a, Collider b, bool trigger)
+    {
+        if (a.id > b.id) (a, b) = (b, a);
+        long key = ContactPair.KeyOf(a, b);
+        if (!pairs.TryGetValue(key, out var p))
+        {
+            p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+            p.key = key;
+            p.a = a;
+            p.b = b;
+            p.lastStep = int.MinValue;
+            p.removed = false;
+            p.pooled = false;
+            p.trigger = trigger;
+            a.pairCount++;
+            b.pairCount++;
+            pairs.Add(key, p);
+        }
+        if (p.lastStep == stepCount) return;
+        p.entering = p.lastStep != stepCount - 1 || p.trigger != trigger;
+        p.trigger = trigger;
+        p.lastStep = stepCount;
+        touched.Add(p);
+    }
+
+    /// <summary>Solid pairs are the contacts Jitter2 holds after the step.</summary>
+    private void CollectContacts()
+    {
+        var contacts = World.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!byShapeId.TryGetValue(cd.Key.Key1, out var a) || !byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
+            // A pair made a trigger after it started touching keeps its contact until it parts; it pushes no more.
+            if (a.isTrigger || b.isTrigger) continue;
+            Touch(a, b, trigger: false);
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.isKinematic && b.Velocity.LengthSquared() == 0f && b.AngularVelocity.LengthSquared() == 0f) continue;
+            var t = rb.transform;
+            t.SetPositionAndRotation(b.Position, b.Orientation);
+            rb.syncedVersion = t.version;
+            // Moving the body's transform also bumps its children's; their place on the body did not change.
+            var list = rb.colliders;
+            for (int k = 0; k < list.Count; k++) list[k].syncedVersion = list[k].transform.version;
+        }
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < touched.Count; i++)
+        {
+            var p = touched[i];
+            if (p.removed) continue;
+            if (p.trigger)
+            {
+                var flag = p.entering ? HookSet.OnTriggerEnter : HookSet.OnTriggerStay;
+                SendTrigger(p, p.a, p.b, flag);
+                if (!p.removed) SendTrigger(p, p.b, p.a, flag);
+            }
+            else
+            {
+                var flag = p.entering ? HookSet.OnCollisionEnter : HookSet.OnCollisionStay;
+                Fill(p.forA, p.a, p.b);
+                Fill(p.forB, p.b, p.a);
+                SendCollision(p, p.a, p.forA, flag);
+                if (!p.removed) SendCollision(p, p.b, p.forB, flag);
+            }
+        }
+    }
+
+    private static void Fill(Collision collision, Collider self, Collider other)
+    {
+        collision.collider = other;
+        collision.rigidbody = other.owner;
+        var mine = self.owner is null ? Vector3.Zero : self.owner.stepStartVelocity;
+        var theirs = other.owner is null ? Vector3.Zero : other.owner.stepStartVelocity;
+        collision.relativeVelocity = theirs - mine;
+    }
+
+    private void SendTrigger(ContactPair p, Collider self, Collider other, HookSet flag)
+    {
+        var go = self.gameObject;
+        Send(p, go, flag, other, null);
+        var body = self.owner;
+        if (body is not null && !body.isDestroyed && !ReferenceEquals(body.gameObject, go) && !p.removed)
+            Send(p, body.gameObject, flag, other, null);
+    }
+
+    private void SendCollision(ContactPair p, Collider self, Collision collision, HookSet flag)
+    {
+        var go = self.gameObject;
+        Send(p, go, flag, null, collision);
+        var body = self.owner;
+        if (body is not null && !body.isDestroyed && !ReferenceEquals(body.gameObject, go) && !p.removed)
+            Send(p, body.gameObject, flag, null, collision);
+    }
+
+    private void Send(ContactPair p, GameObject go, HookSet flag, Collider? other, Collision? collision)
+    {
+        if (go.isDestroyed || !go.activeInHierarchy) return;
+        // Hooks may add or remove components; walk a copy.
+        int start = receivers.Count;
+        receivers.AddRange(go.components);
+        try
+        {
+            for (int i = start; i < receivers.Count && !p.removed; i++)
+            {
+                var c = receivers[i];
+                if (!c.isActiveAndEnabled || !HookTable.Has(c, flag)) continue;
+                switch (flag)
+                {
+                    case HookSet.OnTriggerEnter: c.OnTriggerEnter(other!); break;
+                    case HookSet.OnTriggerStay: c.OnTriggerStay(other!); break;
+                    case HookSet.OnCollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case HookSet.OnCollisionStay: c.OnCollisionStay(collision!); break;
+                }
+            }
+        }
+        finally
+        {
+            receivers.RemoveRange(start, receivers.Count - start);
+        }
+    }
+
+    private void RemovePairsOf(Collider c)
+    {
+        if (c.pairCount == 0) return;
+        foreach (var p in pairs.Values)
+        {
+            if (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c)) continue;
+            p.removed = true;
+            pairs.Remove(p.key);
+        }
+    }
+
+    /// <summary>Pools pairs not seen this step or whose colliders went away; this step's pairs become the previous ones.</summary>
+    private void ReleaseStale()
+    {
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var p = previous[i];
+            if (p.removed || p.lastStep != stepCount) Release(p);
+        }
+        for (int i = 0; i < touched.Count; i++)
+            if (touched[i].removed) Release(touched[i]);
+
+        previous.Clear();
+        for (int i = 0; i < touched.Count; i++)
+            if (!touched[i].pooled) previous.Add(touched[i]);
+        touched.Clear();
+    }
+
+    private void Release(ContactPair p)
+    {
+        if (p.pooled) return;
+        if (!p.removed) pairs.Remove(p.key);
+        p.a.pairCount--;
+        p.b.pairCount--;
+        p.a = null!;
+        p.b = null!;
+        p.forA.collider = null!;
+        p.forA.rigidbody = null;
+        p.forB.collider = null!;
+        p.forB.rigidbody = null;
+        p.pooled = true;
+        pairPool.Push(p);
+    }
 }

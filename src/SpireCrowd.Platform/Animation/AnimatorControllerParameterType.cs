@@ -1,0 +1,9 @@
+namespace SpireCrowd.Platform;
+
+public enum AnimatorControllerParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

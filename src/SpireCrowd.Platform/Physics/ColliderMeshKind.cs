@@ -1,0 +1,7 @@
+namespace SpireCrowd.Platform;
+
+public enum ColliderMeshKind
+{
+    Cylinder,
+    ConvexHull,
+}

@@ -1,0 +1,37 @@
+namespace SpireCrowd.Platform;
+
+/// <summary>
+/// The procedural meshes the desktop renderer knows, by the name a <see cref="MeshRenderer"/> gives.
+/// Shapes are in the model's own frame; the tower pieces are modelled z-up and stood up by their x tilt of -90.
+/// </summary>
+public static class MeshKinds
+{
+    /// <summary>A tower block: a 10 degree ring segment, pivot on the axis, z-up, one layer (0.42) tall.</summary>
+    public const string Block = "block";
+
+    /// <summary>The winning tile laid at the top: the block's segment, flatter.</summary>
+    public const string WinTile = "win_tile";
+
+    /// <summary>A cylinder on the axis, z-up, one layer tall per unit of local z scale (pillar, cap and pole).</summary>
+    public const string Pillar = "pillar";
+
+    /// <summary>A character's standing body, posed from the animator found on its object or a parent.</summary>
+    public const string Role = "role";
+
+    /// <summary>A character's falling body: the same figure, limp.</summary>
+    public const string RoleDown = "role_down";
+
+    public const string WeaponSword = "weapon_sword";
+    public const string WeaponAxe = "weapon_axe";
+    public const string WeaponHammer = "weapon_hammer";
+    public const string WeaponSpear = "weapon_spear";
+
+    public const string Coin = "coin";
+    public const string Burst = "burst";
+    public const string Birth = "birth";
+    public const string SpeedUp = "speed_up";
+    public const string Cloud = "cloud";
+
+    /// <summary>The sky dome; its gradient turns with the material's "_Rotation" (degrees).</summary>
+    public const string Sky = "sky";
+}

@@ -1,0 +1,43 @@
+namespace SpireCrowd.Platform;
+
+/// <summary>What the host's renderer needs of one runtime: enabled cameras and mesh renderers, screen size, scene settings.</summary>
+internal sealed class RenderRegistry
+{
+    /// <summary>In the order they were enabled, so <see cref="Camera.main"/> is stable.</summary>
+    public readonly List<Camera> cameras = new(2);
+
+    /// <summary>Unordered: removal moves the last renderer into the hole.</summary>
+    public readonly List<MeshRenderer> renderers = new(256);
+
+    public int screenWidth = 1080;
+    public int screenHeight = 1920;
+    public Rect? safeArea;
+    public Material? skybox;
+    public Color4 ambientLight = new(0.4f, 0.4f, 0.45f, 1f);
+
+    public void Add(Camera camera)
+    {
+        if (!cameras.Contains(camera)) cameras.Add(camera);
+    }
+
+    public void Remove(Camera camera) => cameras.Remove(camera);
+
+    public void Add(MeshRenderer r)
+    {
+        if (r.registrySlot >= 0) return;
+        r.registrySlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    public void Remove(MeshRenderer r)
+    {
+        int slot = r.registrySlot;
+        if (slot < 0) return;
+        int last = renderers.Count - 1;
+        var moved = renderers[last];
+        renderers[slot] = moved;
+        moved.registrySlot = slot;
+        renderers.RemoveAt(last);
+        r.registrySlot = -1;
+    }
+}

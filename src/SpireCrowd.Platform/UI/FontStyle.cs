@@ -1,0 +1,9 @@
+namespace SpireCrowd.Platform;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

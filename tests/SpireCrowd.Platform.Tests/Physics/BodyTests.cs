@@ -1,0 +1,161 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Platform.Tests.Physics;
+
+public class BodyTests : PhysicsTestBase
+{
+    [Fact]
+    public void BodyWithPositionXAndZFrozenFallsStraightDown()
+    {
+        Rigidbody rb = null!;
+        host.Build(() =>
+        {
+            var go = new GameObject("crate");
+            go.transform.position = new Vector3(1, 10, 2);
+            go.AddComponent<BoxCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            rb.constraints = (RigidbodyConstraints)90;
+        });
+        rb.velocity = new Vector3(2, 0, -1.5f);
+        rb.angularVelocity = new Vector3(3, 0, 3);
+
+        host.Step(60);
+        var t = rb.transform;
+        Assert.Equal(1f, t.position.X, 4);
+        Assert.Equal(2f, t.position.Z, 4);
+        Assert.True(t.position.Y < 10f - 4f, $"fell only to {t.position.Y}");
+        Assert.True(rb.velocity.Y < -9f);
+        Assert.Equal(1f, Vector3.Dot(t.up, Vector3.UnitY), 4);
+    }
+
+    [Fact]
+    public void SolidCapsulesPushedTogetherReportEnterThenStayWithTheOtherCollider()
+    {
+        GameObject a = null!, b = null!;
+        GameObject MakeCapsule(string name, float x, float vx)
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(x, 0, 0);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(vx, 0, 0);
+            go.AddComponent<CapsuleCollider>();
+            go.AddComponent<ContactLog>();
+            return go;
+        }
+        host.Build(() =>
+        {
+            a = MakeCapsule("a", -1.5f, 2f);
+            b = MakeCapsule("b", 1.5f, -2f);
+        });
+
+        host.Step(60);
+        var logA = Log(a);
+        Assert.Equal("collision-enter:b", logA.events[0]);
+        Assert.Equal(1, logA.Count("collision-enter"));
+        Assert.True(logA.Count("collision-stay:b") > 0);
+        Assert.Equal("collision-enter:a", Log(b).events[0]);
+
+        var enter = logA.collisions[0];
+        Assert.Same(b.GetComponent<CapsuleCollider>(), enter.collider);
+        Assert.Same(b, enter.gameObject);
+        Assert.Same(b.GetComponent<Rigidbody>(), enter.rigidbody);
+        Assert.Equal(-4f, enter.relativeVelocity.X, 1);
+        Assert.True(a.transform.position.X < b.transform.position.X - 0.9f, "capsules passed into each other");
+    }
+
+    [Theory]
+    [InlineData(0, MotionAxes.All)]
+    [InlineData(84, MotionAxes.LinearX | MotionAxes.LinearZ | MotionAxes.AngularY)]
+    [InlineData(90, MotionAxes.LinearY | MotionAxes.AngularY)]
+    [InlineData(94, MotionAxes.AngularY)]
+    [InlineData(126, MotionAxes.None)]
+    public void ConstraintsMapOntoAllowedMotion(int constraints, MotionAxes expected)
+    {
+        Rigidbody before = null!, after = null!;
+        host.Build(() =>
+        {
+            before = new GameObject("set before").AddComponent<Rigidbody>();
+            before.constraints = (RigidbodyConstraints)constraints;
+            after = new GameObject("set after").AddComponent<Rigidbody>();
+        });
+        after.constraints = (RigidbodyConstraints)constraints;
+
+        Assert.Equal(expected, before.body!.AllowedMotion);
+        Assert.Equal(expected, after.body!.AllowedMotion);
+    }
+
+    [Fact]
+    public void KinematicBodyMovesByItsVelocityAndWritesItsPoseBack()
+    {
+        Rigidbody rb = null!;
+        host.Build(() =>
+        {
+            rb = new GameObject("lift").AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+        });
+        rb.velocity = new Vector3(0, 3, 0);
+        host.Step(60);
+        Assert.Equal(3f, rb.transform.position.Y, 2);
+    }
+
+    [Fact]
+    public void MovingADynamicBodysTransformTeleportsIt()
+    {
+        Rigidbody rb = null!;
+        host.Build(() =>
+        {
+            var go = new GameObject("ball");
+            go.AddComponent<SphereCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(1, 0, 0);
+        });
+        host.Step(30);
+        rb.transform.position = new Vector3(0, 50, 0);
+        host.Step(30);
+        Assert.Equal(50f, rb.transform.position.Y, 3);
+        Assert.Equal(0.5f, rb.transform.position.X, 1);
+        Assert.Equal(1f, rb.velocity.X, 3);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, true)]
+    public void OnlyContinuousDetectionStopsAFastBodyAtAThinWall(CollisionDetectionMode mode, bool stopped)
+    {
+        Rigidbody bullet = null!;
+        host.Build(() =>
+        {
+            StaticBox("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f));
+            var go = new GameObject("bullet");
+            go.AddComponent<SphereCollider>().radius = 0.1f;
+            bullet = go.AddComponent<Rigidbody>();
+            bullet.useGravity = false;
+            bullet.collisionDetectionMode = mode;
+            bullet.velocity = new Vector3(0, 0, 120); // 2 units a step
+        });
+        host.Step(20);
+        Assert.Equal(stopped, bullet.transform.position.Z < 5f);
+    }
+
+    [Fact]
+    public void DynamicTriggerFallsThroughTheFloorAndReportsIt()
+    {
+        GameObject floor = null!, pickup = null!;
+        host.Build(() =>
+        {
+            floor = StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            pickup = new GameObject("pickup");
+            pickup.transform.position = new Vector3(0, 1, 0);
+            pickup.AddComponent<SphereCollider>().isTrigger = true;
+            pickup.AddComponent<Rigidbody>();
+        });
+        host.Step(60);
+        Assert.True(pickup.transform.position.Y < -2f);
+        Assert.Equal(1, Log(floor).Count("trigger-enter:pickup"));
+        Assert.Equal(0, Log(floor).Count("collision"));
+    }
+}

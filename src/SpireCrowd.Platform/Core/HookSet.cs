@@ -35,11 +35,20 @@ internal static class HookTable
         foreach (HookSet flag in Enum.GetValues<HookSet>())
         {
             if (flag is HookSet.None or HookSet.Set) continue;
-            var method = type.GetMethod(flag.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            // Look the hook up by its exact signature, so an unrelated overload of the same name never confuses it.
+            var method = type.GetMethod(flag.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, ParametersOf(flag), null);
             if (method is not null && method.DeclaringType != typeof(Component)) result |= flag;
         }
         return result;
     }
+
+    private static Type[] ParametersOf(HookSet flag) => flag switch
+    {
+        HookSet.OnApplicationPause => [typeof(bool)],
+        HookSet.OnTriggerEnter or HookSet.OnTriggerStay => [typeof(Collider)],
+        HookSet.OnCollisionEnter or HookSet.OnCollisionStay => [typeof(Collision)],
+        _ => Type.EmptyTypes,
+    };
 
     public static bool Has(Component c, HookSet flag)
     {

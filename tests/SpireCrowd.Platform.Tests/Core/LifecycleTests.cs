@@ -173,4 +173,23 @@ public class LifecycleTests : IDisposable
         Assert.Equal("a", a1go.transform.parent!.gameObject.GetComponentInChildren<Probe>()!.tag);
         Assert.Null(root.GetComponent<Probe>());
     }
+
+    private sealed class Overloaded : Component
+    {
+        public int updates;
+
+        protected internal override void Update() => updates++;
+
+        // A game method that happens to share a hook's name must not hide the hook.
+        public void Update(int steps) => updates += steps;
+    }
+
+    [Fact]
+    public void AnOverloadWithAHookNameDoesNotHideTheHook()
+    {
+        Overloaded o = null!;
+        host.Build(() => o = new GameObject("o").AddComponent<Overloaded>());
+        host.Step(3);
+        Assert.Equal(3, o.updates);
+    }
 }

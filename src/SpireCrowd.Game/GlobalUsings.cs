@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using SpireCrowd.Platform;
+global using Vec3 = System.Numerics.Vector3;

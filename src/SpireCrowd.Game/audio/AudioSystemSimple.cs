@@ -1,0 +1,94 @@
+namespace SpireCrowd.Game;
+
+/// <summary>
+/// One-shot sound effects by name or clip, each on its own self-removing object, and light haptic taps,
+/// both under the profile's switches. Throttled calls share one time stamp, whatever their sound.
+/// </summary>
+public static class AudioSystemSimple
+{
+    public const string MusicFolder = "music";
+
+    /// <summary>Every asset of the folder "music", by asset name.</summary>
+    public static Dictionary<string, EngineObject> allMusic = new(StringComparer.Ordinal);
+
+    /// <summary>Game time of the last throttled effect that played.</summary>
+    public static float lastPlayTime;
+
+    private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    public static void Init()
+    {
+        var assets = Resources.LoadAll<EngineObject>(MusicFolder);
+        allMusic.Clear();
+        foreach (var asset in assets)
+        {
+            // Two assets with one name (a clip and a text, or the same name in two subfolders): the first clip wins.
+            if (!allMusic.TryGetValue(asset.name, out var earlier))
+            {
+                allMusic.Add(asset.name, asset);
+                continue;
+            }
+            bool replace = earlier is not AudioClip && asset is AudioClip;
+            if (replace) allMusic[asset.name] = asset;
+            EngineLog.Warn($"audio: two assets named '{asset.name}' in {MusicFolder}/; keeping the {(replace ? "later" : "earlier")} one");
+        }
+    }
+
+    public static sfxCtrlSimple? PlayOneShotEffect(string sound, bool needDelta, float defaultDelta)
+        => PassesThrottle(needDelta, defaultDelta) ? playEffect(sound) : null;
+
+    public static sfxCtrlSimple? PlayOneShotEffect(AudioClip? sound, bool needDelta, float defaultDelta)
+        => PassesThrottle(needDelta, defaultDelta) ? playEffect(sound) : null;
+
+    /// <summary>
+    /// Plays the asset of that name without throttling. A name the folder lacks plays nothing and creates
+    /// no object (logged once per name); an asset that is not a clip gets an object that plays nothing and goes after 10 s.
+    /// </summary>
+    public static sfxCtrlSimple? playEffect(string sound)
+    {
+        if (!GameUser.Instance.music) return null;
+        if (!allMusic.TryGetValue(sound, out var asset))
+        {
+            if (reportedMissing.Add(sound)) EngineLog.Warn($"audio: no effect named '{sound}' in {MusicFolder}/");
+            return null;
+        }
+        return Play(asset as AudioClip);
+    }
+
+    public static sfxCtrlSimple? playEffect(AudioClip? sound)
+    {
+        if (!GameUser.Instance.music) return null;
+        return Play(sound);
+    }
+
+    public static void PlayVibration()
+    {
+        if (GameUser.Instance.vibration) Haptics.LightImpact();
+    }
+
+    private static bool PassesThrottle(bool needDelta, float defaultDelta)
+    {
+        if (!GameUser.Instance.music) return false;
+        if (!needDelta) return true;
+        float now = Time.time;
+        if (now - lastPlayTime < defaultDelta) return false;
+        lastPlayTime = now;
+        return true;
+    }
+
+    private static sfxCtrlSimple? Play(AudioClip? clip)
+    {
+        var go = new GameObject(nameof(sfxCtrlSimple));
+        go.SetActive(true);
+        var effect = go.AddComponent<sfxCtrlSimple>();
+        effect.sfx = clip;
+        return effect.Init() ? effect : null;
+    }
+
+    internal static void ResetForTests()
+    {
+        allMusic.Clear();
+        lastPlayTime = 0f;
+        reportedMissing.Clear();
+    }
+}

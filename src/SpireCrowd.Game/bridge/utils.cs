@@ -1,0 +1,17 @@
+namespace SpireCrowd.Game;
+
+// The whole game calls this helper by its lower-case name.
+#pragma warning disable CS8981
+
+/// <summary>Small helpers of the bridge.</summary>
+public static class utils
+{
+    /// <summary>Replaces the wall clock (Unix seconds) in tests.</summary>
+    internal static Func<long>? clock;
+
+    /// <summary>The current UTC time in whole seconds since 1970-01-01.</summary>
+    public static long CurrentSeconds() => clock is { } c ? c() : DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    internal static void ResetForTests() => clock = null;
+}
+#pragma warning restore CS8981

@@ -1,0 +1,70 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace SpireCrowd.Game;
+
+/// <summary>
+/// Signed entries in the preference store: "key_" + name holds the value and "key_" + name + "_s" an MD5
+/// signature of the value wrapped in <see cref="iemi"/>. A value whose signature does not match reads as the
+/// caller's default, so hand edits of the stored profile do not take effect.
+/// </summary>
+public static class Storage
+{
+    public const string TypeInfos = "useInfo";
+    public const string TypeVersion = "version";
+    public const string CurVersion = "1.0";
+
+    /// <summary>Environment variable that replaces the built-in salt, so a build can keep its own out of the code.</summary>
+    public const string SaltVariable = "SPIRECROWD_STORE_SALT";
+
+    // Every signature in every existing store depends on this text: it must never change.
+    internal const string BuiltInSalt = "ar=TkNDrfJhr-hFBt";
+
+    private const string KeyPrefix = "key_";
+    private const string SignatureSuffix = "_s";
+
+    /// <summary>The store's salt: <see cref="SaltVariable"/> when it is set and not empty, else the built-in one.</summary>
+    public static string salt { get; private set; } = ReadSalt();
+
+    /// <summary>The key text mixed into every signature; start-up makes it the salt twice.</summary>
+    internal static string iemi = salt;
+
+    /// <summary>Sets the key text to <paramref name="iemi"/> + salt and records the store format version.</summary>
+    public static void Init(string iemi)
+    {
+        Storage.iemi = iemi + salt;
+        if (ReadConfig(TypeVersion, "null") != CurVersion) WriteConfig(TypeVersion, CurVersion);
+    }
+
+    /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="input"/> as 32 lowercase hex digits.</summary>
+    public static string md5(string input) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(input)));
+
+    /// <summary>The value of entry <paramref name="type"/> when its signature matches, else <paramref name="defaultValue"/>.</summary>
+    public static string ReadConfig(string type, string defaultValue)
+    {
+        string value = Preferences.GetString(KeyPrefix + type, defaultValue);
+        string signature = Preferences.GetString(KeyPrefix + type + SignatureSuffix, "");
+        return string.Equals(Sign(value), signature, StringComparison.Ordinal) ? value : defaultValue;
+    }
+
+    public static void WriteConfig(string type, string value)
+    {
+        Preferences.SetString(KeyPrefix + type, value);
+        Preferences.SetString(KeyPrefix + type + SignatureSuffix, Sign(value));
+    }
+
+    private static string Sign(string value) => md5(iemi + value + iemi);
+
+    private static string ReadSalt()
+    {
+        string? configured = Environment.GetEnvironmentVariable(SaltVariable);
+        return string.IsNullOrEmpty(configured) ? BuiltInSalt : configured;
+    }
+
+    /// <summary>Back to the state of a fresh process (the salt setting is read again).</summary>
+    internal static void ResetForTests()
+    {
+        salt = ReadSalt();
+        iemi = salt;
+    }
+}

@@ -1,0 +1,203 @@
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Game.Tests.Profile;
+
+public sealed class GameUserTests : IDisposable
+{
+    private readonly ServicesHost services = new();
+
+    public GameUserTests() => Storage.Init(Storage.salt);
+
+    public void Dispose() => services.Dispose();
+
+    private static GameUser P => GameUser.Instance;
+
+    private static string Stored => Storage.ReadConfig(Storage.TypeInfos, "");
+
+    /// <summary>A new process on the same store: the profile is loaded again from the stored text.</summary>
+    private static bool Restart()
+    {
+        GameUser.ResetForTests();
+        return GameUser.ReadFromLocal();
+    }
+
+    private static EnemyLevelForSave Formation() => new()
+    {
+        enemyRows =
+        {
+            new EnemyRow { enemyInfos = { new EnemyInfo(null, 10f, 4.5f, 0.8f, 3, 15f), new EnemyInfo(null, 2f, 0f, 0.4f, 1, -30f) } },
+            new EnemyRow { enemyInfos = { new EnemyInfo(null, 120.25f, 97.125f, 12f, 35, 0f) } },
+        },
+    };
+
+    [Fact]
+    public void First_start_up_stores_the_fixed_up_fresh_profile_at_once()
+    {
+        Assert.False(GameUser.ReadFromLocal());
+
+        Assert.Equal(3, P.roleCount);
+        Assert.Equal([0], P.unlockRoleGroup);
+        Assert.Equal(1, P.inGameTimes);
+        Assert.Equal(2f, P.roleLife);
+        Assert.Equal(0.48f, P.rolePower, 1e-6f);
+        Assert.Equal(JsonFields.ToJson(P), Stored);
+    }
+
+    [Fact]
+    public void The_stored_record_lists_every_field_in_order_with_the_formation_nested()
+    {
+        P.gold = 7;
+        P.levels = 2;
+        P.roleLife = 4f;
+        P.rolePower = 0.96f;
+        P.alreadyClickAds.Add(2);
+        P.music = false;
+        P.lastEnemyLevel = new EnemyLevelForSave { enemyRows = { new EnemyRow { enemyInfos = { new EnemyInfo(new GameObject("enemy"), 10f, 4.5f, 0.8f, 3, 15f) } } } };
+
+        GameUser.Save();
+
+        Assert.Equal(
+            "{\"alreadyRate\":false,\"inGameTimes\":0,\"helpProgress\":0,\"gold\":7,\"levels\":2,\"curRoleGroupIndex\":0," +
+            "\"unlockRoleGroup\":[],\"roleCount\":3,\"roleCountLevel\":0,\"roleLevel\":0,\"weaponLevel\":0,\"roleLife\":4,\"rolePower\":0.96," +
+            "\"lastEnemyLevel\":{\"enemyRows\":[{\"enemyInfos\":[{\"addDegree\":15,\"rolePrefab\":{\"instanceID\":0},\"maxLife\":10,\"nowLife\":4.5,\"power\":0.8,\"gold\":3}]}]}," +
+            "\"alreadyClickAds\":[2],\"vibration\":true,\"music\":false,\"version\":1}",
+            Stored);
+    }
+
+    [Fact]
+    public void A_stored_profile_reloads_with_its_formation_and_counts_the_start_up()
+    {
+        GameUser.ReadFromLocal();
+        P.gold = 1234;
+        P.levels = 9;
+        P.roleCount = 40;
+        P.vibration = false;
+        P.lastEnemyLevel = Formation();
+        GameUser.Save();
+
+        Assert.True(Restart());
+
+        Assert.Equal((1234, 9, 40, false, 2), (P.gold, P.levels, P.roleCount, P.vibration, P.inGameTimes));
+        var expected = Formation().enemyRows;
+        var rows = P.lastEnemyLevel.enemyRows;
+        Assert.Equal(expected.Count, rows.Count);
+        for (int r = 0; r < rows.Count; r++)
+        {
+            Assert.Equal(expected[r].enemyInfos.Count, rows[r].enemyInfos.Count);
+            for (int i = 0; i < rows[r].enemyInfos.Count; i++)
+            {
+                var (a, b) = (expected[r].enemyInfos[i], rows[r].enemyInfos[i]);
+                Assert.Equal((a.addDegree, a.maxLife, a.nowLife, a.power, a.gold), (b.addDegree, b.maxLife, b.nowLife, b.power, b.gold));
+                Assert.True(b.rolePrefab == null);
+            }
+        }
+    }
+
+    [Fact]
+    public void An_old_version_is_brought_up_and_saved_before_the_other_fix_ups()
+    {
+        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":5,\"version\":0}");
+        var store = new RecordingStore();
+        foreach (var key in new[] { "key_useInfo", "key_useInfo_s" }) store.Values[key] = Preferences.GetString(key)!;
+        services.Host.Runtime.preferences = store;
+
+        Assert.True(GameUser.ReadFromLocal());
+
+        var saves = store.Writes.Where(w => w.key == "key_useInfo").Select(w => JsonFields.FromJson<GameUser>(w.value)).ToList();
+        Assert.Equal(2, saves.Count);
+        Assert.Equal((1, 0, 0), (saves[0].version, saves[0].inGameTimes, saves[0].unlockRoleGroup.Count));
+        Assert.Equal((1, 1, 5), (saves[1].version, saves[1].inGameTimes, saves[1].gold));
+    }
+
+    [Fact]
+    public void An_edited_stored_profile_gives_the_fresh_profile()
+    {
+        GameUser.ReadFromLocal();
+        P.gold = 10;
+        GameUser.Save();
+        Preferences.SetString("key_useInfo", Preferences.GetString("key_useInfo")!.Replace("\"gold\":10", "\"gold\":99999"));
+
+        Assert.False(Restart());
+        Assert.Equal(0, P.gold);
+        Assert.Equal(1, P.inGameTimes);
+    }
+
+    [Fact]
+    public void A_signed_record_that_does_not_parse_gives_the_fresh_profile_and_logs_the_text()
+    {
+        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":12,");
+
+        Assert.False(GameUser.ReadFromLocal());
+
+        Assert.Equal(0, P.gold);
+        Assert.Contains(EngineLog.Recent, line => line.Contains("profile") && line.Contains("{\"gold\":12,"));
+    }
+
+    [Fact]
+    public void Missing_members_keep_their_defaults_and_unknown_ones_are_ignored()
+    {
+        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":50,\"futureFeature\":{\"a\":1},\"lastEnemyLevel\":{\"enemyRows\":[null,{\"enemyInfos\":[null]}]}}");
+
+        Assert.True(GameUser.ReadFromLocal());
+
+        Assert.Equal((50, 3, true, true, 1), (P.gold, P.roleCount, P.music, P.vibration, P.version));
+        Assert.Equal(2, P.lastEnemyLevel.enemyRows.Count);
+        Assert.Empty(P.lastEnemyLevel.enemyRows[0].enemyInfos);
+        Assert.NotNull(P.lastEnemyLevel.enemyRows[1].enemyInfos[0]);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 2)]
+    [InlineData(1, 0, 0, 4)]
+    [InlineData(0, 0, 1, 4)]
+    [InlineData(2, 3, 4, 20)]
+    [InlineData(98, 0, 0, 198)]
+    [InlineData(99, 0, 0, 200)]
+    [InlineData(40, 40, 40, 200)]
+    public void Both_upgrade_prices_rise_by_two_per_upgrade_up_to_200(int roleLevel, int weaponLevel, int roleCountLevel, int price)
+    {
+        (P.roleLevel, P.weaponLevel, P.roleCountLevel) = (roleLevel, weaponLevel, roleCountLevel);
+
+        Assert.Equal(price, GameUser.GetUpgradeRoleLevelRequest());
+        Assert.Equal(price, GameUser.GetUpgradeRoleCountLevelRequest());
+        Assert.Equal(price, GameUser.GetUpgradeWeaponRequest());
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(10, 13)]
+    [InlineData(47, 50)]
+    [InlineData(500, 50)]
+    public void Level_gold_reward(int levels, int gold)
+    {
+        P.levels = levels;
+        Assert.Equal(gold, GameUser.GetLevelRewardGold());
+    }
+
+    [Theory]
+    [InlineData(3, 0, 3f)]
+    [InlineData(14, 0, 14f)]
+    [InlineData(30, 0, 120f)]
+    [InlineData(3, 2, 14.52f)]
+    public void Enemy_power_budget(int roleCount, int levels, float budget)
+    {
+        (P.roleCount, P.levels) = (roleCount, levels);
+        Assert.Equal(budget, GameUser.GetEnemyTotallyPower(), 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 2f, 0.48f)]
+    [InlineData(1, 0, 4f, 0.96f)]
+    [InlineData(1, 1, 9f, 2.16f)]
+    [InlineData(3, 1, 25f, 6f)]
+    public void UpgradeParam_derives_life_and_power_from_role_and_weapon_levels_and_saves(int roleLevel, int weaponLevel, float life, float power)
+    {
+        (P.roleLevel, P.weaponLevel, P.roleCountLevel) = (roleLevel, weaponLevel, 7);
+
+        GameUser.UpgradeParam();
+
+        Assert.Equal(life, P.roleLife);
+        Assert.Equal(power, P.rolePower, 1e-5f);
+        Assert.Equal(JsonFields.ToJson(P), Stored);
+    }
+}

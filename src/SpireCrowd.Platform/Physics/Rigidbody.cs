@@ -76,8 +76,11 @@ public sealed class Rigidbody : Component
         get => _constraints;
         set
         {
+            bool wasPinned = IsPinned;
             _constraints = value;
-            if (body is not null) body.AllowedMotion = ToAllowedMotion(value);
+            if (body is null) return;
+            body.AllowedMotion = ToAllowedMotion(value);
+            if (wasPinned != IsPinned) ApplySettings();
         }
     }
 
@@ -158,6 +161,8 @@ public sealed class Rigidbody : Component
         }
     }
 
+    private bool IsPinned => (_constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition;
+
     /// <summary>Jitter2 lists allowed motion per world axis; our flags name frozen axes one bit higher.</summary>
     internal static MotionAxes ToAllowedMotion(RigidbodyConstraints c) =>
         MotionAxes.All & ~(MotionAxes)(((int)c >> 1) & (int)MotionAxes.All);
@@ -171,7 +176,9 @@ public sealed class Rigidbody : Component
     internal void ApplySettings()
     {
         var b = body!;
-        b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // A dynamic body with every position frozen cannot move anyway; Jitter2 loses its inertia when such a body
+        // is turned and touches something solid, so it runs as kinematic inside Jitter2 while it stays dynamic here.
+        b.MotionType = _isKinematic || IsPinned ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = ToAllowedMotion(_constraints);
         b.EnableCcd = _collisionDetectionMode != CollisionDetectionMode.Discrete;

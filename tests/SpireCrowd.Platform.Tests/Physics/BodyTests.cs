@@ -158,4 +158,60 @@ public class BodyTests : PhysicsTestBase
         Assert.Equal(1, Log(floor).Count("trigger-enter:pickup"));
         Assert.Equal(0, Log(floor).Count("collision"));
     }
+
+    [Fact]
+    public void ABodyWithEveryPositionFrozenCanBeTurnedAgainstAStaticWall()
+    {
+        Rigidbody rb = null!;
+        host.Build(() =>
+        {
+            var wall = new GameObject("pole");
+            wall.AddComponent<BoxCollider>().size = new Vector3(0.4f, 4f, 0.4f);
+            var go = new GameObject("boss");
+            go.transform.position = new Vector3(0.3f, 0, 0);
+            go.AddComponent<CapsuleCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+            rb.constraints = (RigidbodyConstraints)94;
+        });
+        for (int i = 0; i < 120; i++)
+        {
+            rb.transform.eulerAngles = new Vector3(0, i * 7f, 0);
+            host.Step();
+        }
+        var p = rb.transform.position;
+        Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z));
+        Assert.Equal(new Vector3(0.3f, 0, 0), p);
+    }
+
+    [Fact]
+    public void ABodyRestingAgainstAHeavierOneWithContinuousDetectionKeepsReportingTheContact()
+    {
+        GameObject pusher = null!;
+        host.Build(() =>
+        {
+            GameObject Make(string name, float x, float mass)
+            {
+                var go = new GameObject(name);
+                go.transform.position = new Vector3(x, 0, 0);
+                go.AddComponent<CapsuleCollider>();
+                var rb = go.AddComponent<Rigidbody>();
+                rb.mass = mass;
+                rb.useGravity = false;
+                rb.constraints = (RigidbodyConstraints)84;
+                rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+                go.AddComponent<ContactLog>();
+                return go;
+            }
+            pusher = Make("pusher", -1.2f, 1f);
+            Make("wall", 0f, 1000f);
+        });
+        var body = pusher.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 90; i++)
+        {
+            body.velocity = new Vector3(1f, 0, 0);
+            host.Step();
+        }
+        Assert.True(Log(pusher).Count("collision-stay:wall") > 30, string.Join(",", Log(pusher).events.Take(5)));
+    }
 }

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace SpireCrowd.Platform;
 
 /// <summary>
-/// The simple geometry a <see cref="MeshCollider"/> is built from. It never changes once made, so copies of a
+/// The simple geometry a <see cref="MeshCollider"/> is built from: an asset that never changes once made, so copies of a
 /// template share it.
 /// </summary>
-public sealed class ColliderMesh
+public sealed class ColliderMesh : EngineObject
 {
     private readonly Vector3[] _points;
 

@@ -173,6 +173,7 @@ public class OwnershipTests : PhysicsTestBase
             capsule.radius = 0.7f;
             capsule.center = new Vector3(0, 1, 0);
             part.AddComponent<ContactLog>();
+            template.AddComponent<MeshCollider>().sharedMesh = ColliderMesh.Cylinder(0.5f, 1f);
         });
 
         var first = EngineObject.Instantiate(template, new Vector3(5, -1, 0), Quaternion.Identity);
@@ -190,6 +191,7 @@ public class OwnershipTests : PhysicsTestBase
         Assert.True(capsule1.isTrigger);
         Assert.Equal(0.7f, capsule1.radius);
         Assert.Equal(new Vector3(0, 1, 0), capsule1.center);
+        Assert.Same(template.GetComponent<MeshCollider>()!.sharedMesh, first.GetComponent<MeshCollider>()!.sharedMesh);
         Assert.NotSame(rb1.body, second.GetComponent<Rigidbody>()!.body);
         Assert.Null(template.GetComponent<Rigidbody>()!.body);
 

@@ -258,8 +258,14 @@ public sealed class Runtime
     public void SendApplicationPause(bool paused)
     {
         var buffer = new List<Component>();
-        foreach (var root in roots.ToArray()) root.GetComponentsInChildren(false, buffer);
-        foreach (var c in buffer.ToArray())
+        var all = new List<Component>();
+        // Each call clears the buffer, so every root's components are gathered before any hook runs.
+        foreach (var root in roots.ToArray())
+        {
+            root.GetComponentsInChildren(false, buffer);
+            all.AddRange(buffer);
+        }
+        foreach (var c in all)
             if (c.isActiveAndEnabled && HookTable.Has(c, HookSet.OnApplicationPause)) c.OnApplicationPause(paused);
         preferences.Flush();
     }

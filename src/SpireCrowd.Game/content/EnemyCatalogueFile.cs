@@ -1,0 +1,133 @@
+using System.Text.Json;
+
+namespace SpireCrowd.Game;
+
+/// <summary>
+/// The enemy formation catalogue as data: the enemy kinds by template name and the groups of formations, each
+/// formation a list of rows of entries (a kind, its <c>addDegree</c> turn, and optionally a <c>count</c> of
+/// copies turned a further <c>turnStep</c> each). A fault is an <see cref="InvalidDataException"/> naming the
+/// file and the formation.
+/// </summary>
+internal sealed class EnemyCatalogueFile
+{
+    public readonly string file;
+    public readonly IReadOnlyList<EnemyKind> kinds;
+    public readonly IReadOnlyList<FormationGroup> groups;
+
+    private EnemyCatalogueFile(string file, List<EnemyKind> kinds, List<FormationGroup> groups)
+    {
+        this.file = file;
+        this.kinds = kinds;
+        this.groups = groups;
+    }
+
+    public static EnemyCatalogueFile Parse(string file, string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("roles", out var roles) || roles.ValueKind != JsonValueKind.Array
+                || !root.TryGetProperty("groups", out var groups) || groups.ValueKind != JsonValueKind.Array)
+                throw new InvalidDataException($"{file}: expected an object with the lists \"roles\" and \"groups\"");
+            Known(root, file, "roles", "groups");
+
+            var kinds = new List<EnemyKind>();
+            foreach (var r in roles.EnumerateArray())
+            {
+                string name = Text(r, "name", file, "an enemy kind");
+                Known(r, $"{file}, enemy kind \"{name}\"", "name", "boss", "color", "scale");
+                if (kinds.Exists(k => k.name == name)) throw new InvalidDataException($"{file}: enemy kind \"{name}\" is listed twice");
+                bool boss = r.TryGetProperty("boss", out var b) && b.ValueKind == JsonValueKind.True;
+                var color = r.TryGetProperty("color", out var c) && Color4.TryFromHex(c.GetString(), out var parsed) ? parsed : Color4.gray;
+                float scale = r.TryGetProperty("scale", out var s) && s.TryGetSingle(out float v) && v > 0f ? v : 1f;
+                kinds.Add(new EnemyKind(name, boss, color, scale));
+            }
+
+            var list = new List<FormationGroup>();
+            foreach (var g in groups.EnumerateArray())
+            {
+                string groupName = Text(g, "name", file, "a group");
+                Known(g, $"{file}, group \"{groupName}\"", "name", "formations");
+                if (!g.TryGetProperty("formations", out var formations) || formations.ValueKind != JsonValueKind.Array || formations.GetArrayLength() == 0)
+                    throw new InvalidDataException($"{file}, group \"{groupName}\": needs a non-empty list \"formations\"");
+                var group = new FormationGroup(groupName, new List<Formation>());
+                foreach (var f in formations.EnumerateArray()) group.formations.Add(ParseFormation(file, groupName, f, kinds));
+                list.Add(group);
+            }
+            if (list.Count == 0) throw new InvalidDataException($"{file}: the catalogue holds no formation");
+            return new EnemyCatalogueFile(file, kinds, list);
+        }
+    }
+
+    private static Formation ParseFormation(string file, string groupName, JsonElement f, List<EnemyKind> kinds)
+    {
+        string name = Text(f, "name", file, $"a formation of group \"{groupName}\"");
+        string where = $"{file}, formation \"{name}\"";
+        Known(f, where, "name", "reward", "rows");
+        string reward = f.TryGetProperty("reward", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "NONE";
+        if (!Enum.TryParse<EnemyLevel.RewardType>(reward, false, out var rewardType) || !Enum.IsDefined(rewardType))
+            throw new InvalidDataException($"{where}: reward \"{reward}\" is not NONE or ROLE");
+        if (!f.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array || rows.GetArrayLength() == 0)
+            throw new InvalidDataException($"{where}: needs a non-empty list \"rows\"");
+
+        var result = new Formation(name, rewardType, new List<List<FormationEntry>>());
+        foreach (var row in rows.EnumerateArray())
+        {
+            if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() == 0)
+                throw new InvalidDataException($"{where}: every row is a non-empty list of entries");
+            var entries = new List<FormationEntry>();
+            foreach (var e in row.EnumerateArray())
+            {
+                string role = Text(e, "role", where, "an entry");
+                Known(e, where, "role", "addDegree", "count", "turnStep");
+                if (!kinds.Exists(k => k.name == role)) throw new InvalidDataException($"{where}: unknown enemy kind \"{role}\"");
+                float turn = Number(e, "addDegree", 0f, where);
+                float step = Number(e, "turnStep", 0f, where);
+                int count = e.TryGetProperty("count", out var c) ? (c.TryGetInt32(out int n) && n >= 1 ? n : throw new InvalidDataException($"{where}: \"count\" must be a whole number of at least 1")) : 1;
+                for (int i = 0; i < count; i++) entries.Add(new FormationEntry(role, turn + i * step));
+            }
+            result.rows.Add(entries);
+        }
+        return result;
+    }
+
+    private static string Text(JsonElement e, string property, string where, string what)
+    {
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0)
+            return v.GetString()!;
+        throw new InvalidDataException($"{where}: {what} needs a \"{property}\"");
+    }
+
+    // A misspelt entry would otherwise be dropped without a word.
+    private static void Known(JsonElement e, string where, params string[] names)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(names, p.Name) < 0)
+                throw new InvalidDataException($"{where}: unknown entry \"{p.Name}\" (expected {string.Join(", ", names)})");
+    }
+
+    private static float Number(JsonElement e, string property, float fallback, string where)
+    {
+        if (!e.TryGetProperty(property, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return f;
+        throw new InvalidDataException($"{where}: \"{property}\" must be a number");
+    }
+}
+
+/// <summary>An enemy kind of the catalogue: the template name, and how its stand-in looks until real role templates exist.</summary>
+internal sealed record EnemyKind(string name, bool boss, Color4 color, float scale);
+
+internal sealed record FormationGroup(string name, List<Formation> formations);
+
+internal sealed record Formation(string name, EnemyLevel.RewardType reward, List<List<FormationEntry>> rows);
+
+internal sealed record FormationEntry(string role, float addDegree);

@@ -1,0 +1,185 @@
+using System.Text.Json;
+
+namespace SpireCrowd.Game;
+
+/// <summary>
+/// A tower authored as data: its height, whether it allows the speed-up, and the authoring operations that lay
+/// its blocks, replayed into a level template when the scene is built. Each operation names the level's
+/// authoring parameters it sets (<c>tileIndex</c>, <c>startX_Temp</c>, ...); the others keep their defaults.
+/// A <c>BuildRandomSingle</c> scatter is drawn from its <c>seed</c> (by default its place in the file), so the
+/// tower comes out the same every time. A fault in a file is an <see cref="InvalidDataException"/> naming the
+/// file and the operation.
+/// </summary>
+internal sealed class TowerFile
+{
+    private static readonly Dictionary<string, string[]> parameters = new()
+    {
+        ["BuildColContinuous"] = ["tileIndex", "startX_Temp", "startY_Temp", "count_Temp", "deltaX_Temp"],
+        ["BuildContinuous"] = ["tileIndex", "startX_Temp", "startY_Temp", "count_Temp", "deltaX_Temp", "deltaY_Temp"],
+        ["BuildRandomSingle"] = ["tileIndex", "startY_Temp", "endY_Temp", "count_Temp", "seed"],
+        ["ClearBlocks"] = ["startY_Temp", "endY_Temp"],
+        ["TowerLen"] = ["useHigh_Temp"],
+    };
+
+    private static readonly string[] topLevel = ["name", "idea", "towerLen", "isSupportFast", "operations"];
+
+    /// <summary>The file's path under the assets folder, for messages.</summary>
+    public readonly string file;
+
+    public readonly string name;
+    public readonly string idea;
+    public readonly int towerLen;
+    public readonly bool isSupportFast;
+    public readonly IReadOnlyList<TowerOperation> operations;
+
+    private TowerFile(string file, string name, string idea, int towerLen, bool isSupportFast, List<TowerOperation> operations)
+    {
+        this.file = file;
+        this.name = name;
+        this.idea = idea;
+        this.towerLen = towerLen;
+        this.isSupportFast = isSupportFast;
+        this.operations = operations;
+    }
+
+    public static TowerFile Parse(string file, string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: the tower must be a JSON object");
+            foreach (var p in root.EnumerateObject())
+                if (Array.IndexOf(topLevel, p.Name) < 0)
+                    throw new InvalidDataException($"{file}: unknown entry \"{p.Name}\" (expected {string.Join(", ", topLevel)})");
+
+            string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+            string idea = root.TryGetProperty("idea", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : "";
+            if (!root.TryGetProperty("towerLen", out var len) || !len.TryGetInt32(out int towerLen) || towerLen < 1)
+                throw new InvalidDataException($"{file}: \"towerLen\" must be a whole number of at least 1");
+            bool fast = true;
+            if (root.TryGetProperty("isSupportFast", out var f))
+            {
+                if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new InvalidDataException($"{file}: \"isSupportFast\" must be true or false");
+                fast = f.GetBoolean();
+            }
+            if (!root.TryGetProperty("operations", out var ops) || ops.ValueKind != JsonValueKind.Array)
+                throw new InvalidDataException($"{file}: \"operations\" must be a list");
+
+            var list = new List<TowerOperation>();
+            int index = 0;
+            foreach (var op in ops.EnumerateArray()) list.Add(ParseOperation(file, ++index, op));
+            return new TowerFile(file, name, idea, towerLen, fast, list);
+        }
+    }
+
+    private static TowerOperation ParseOperation(string file, int index, JsonElement op)
+    {
+        if (op.ValueKind != JsonValueKind.Object || !op.TryGetProperty("op", out var kind) || kind.ValueKind != JsonValueKind.String)
+            throw new InvalidDataException($"{file}, operation {index}: each operation is an object with an \"op\" name");
+        string opName = kind.GetString()!;
+        if (!parameters.TryGetValue(opName, out var allowed))
+            throw new InvalidDataException($"{file}, operation {index} ({opName}): unknown operation (expected {string.Join(", ", parameters.Keys)})");
+        var values = new Dictionary<string, int>();
+        foreach (var p in op.EnumerateObject())
+        {
+            if (p.Name == "op") continue;
+            if (Array.IndexOf(allowed, p.Name) < 0)
+                throw new InvalidDataException($"{file}, operation {index} ({opName}): \"{p.Name}\" is not one of its parameters ({string.Join(", ", allowed)})");
+            if (!p.Value.TryGetInt32(out int v))
+                throw new InvalidDataException($"{file}, operation {index} ({opName}): \"{p.Name}\" must be a whole number");
+            values[p.Name] = v;
+        }
+        return new TowerOperation(opName, index, values);
+    }
+
+    /// <summary>Gives a fresh level template this tower's height and speed-up flag and replays the operations into it.</summary>
+    public void ApplyTo(Level level)
+    {
+        level.TowerLen = towerLen;
+        level.isSupportFast = isSupportFast;
+        foreach (var op in operations) Replay(level, op);
+        if (level.towerLen < 20)
+            throw new InvalidDataException($"{file}: the tower ends {level.towerLen} layers tall; idle roles need at least 20");
+    }
+
+    private void Replay(Level level, TowerOperation op)
+    {
+        // The authoring tool fills the level's parameters and then runs the operation on them.
+        level.tileIndex = op.Get("tileIndex", 0);
+        level.startX_Temp = op.Get("startX_Temp", 0);
+        level.startY_Temp = op.Get("startY_Temp", 0);
+        level.endY_Temp = op.Get("endY_Temp", 0);
+        level.deltaX_Temp = op.Get("deltaX_Temp", -1);
+        level.deltaY_Temp = op.Get("deltaY_Temp", 1);
+        level.useHigh_Temp = op.Get("useHigh_Temp", 1);
+        level.count_Temp = op.Get("count_Temp", 1);
+
+        int len = level.towerLen;
+        switch (op.op)
+        {
+            case "BuildColContinuous":
+                Check(op, level.tileIndex >= 0, "tileIndex must not be negative");
+                CheckSlot(op, level.startX_Temp);
+                CheckLayer(op, level.startY_Temp, len);
+                Check(op, level.count_Temp >= 0 && level.deltaX_Temp >= 0 && level.count_Temp + level.deltaX_Temp > 0,
+                    "count_Temp and deltaX_Temp must not be negative, and one of them must be positive");
+                level.BuildColContinuous(level.tileIndex, level.startX_Temp, level.startY_Temp, level.count_Temp, level.deltaX_Temp);
+                break;
+            case "BuildContinuous":
+                Check(op, level.tileIndex >= 0, "tileIndex must not be negative");
+                CheckSlot(op, level.startX_Temp);
+                Check(op, level.count_Temp >= 1, "count_Temp must be at least 1");
+                CheckLayer(op, level.startY_Temp, len);
+                CheckLayer(op, level.startY_Temp + (level.count_Temp - 1) * level.deltaY_Temp, len);
+                level.BuildContinuous(level.tileIndex, level.startX_Temp, level.startY_Temp, level.count_Temp, level.deltaX_Temp, level.deltaY_Temp);
+                break;
+            case "BuildRandomSingle":
+                Check(op, level.tileIndex >= 0, "tileIndex must not be negative");
+                Check(op, level.startY_Temp >= 0 && level.startY_Temp < level.endY_Temp && level.endY_Temp <= len,
+                    $"needs 0 <= startY_Temp < endY_Temp <= {len}");
+                Check(op, level.count_Temp >= 1, "count_Temp must be at least 1");
+                // A seeded scatter gives the same tower every time the scene is built; the game's own random
+                // sequence carries on from a value drawn before, so seeded runs stay repeatable.
+                int resume = Rand.Range(int.MinValue, int.MaxValue);
+                Rand.InitState(op.Get("seed", op.index));
+                level.BuildRandomSingle(level.tileIndex, level.startY_Temp, level.endY_Temp, level.count_Temp);
+                Rand.InitState(resume);
+                break;
+            case "ClearBlocks":
+                CheckLayer(op, level.startY_Temp, len);
+                CheckLayer(op, level.endY_Temp, len);
+                Check(op, level.startY_Temp <= level.endY_Temp, "startY_Temp must not be above endY_Temp");
+                level.ClearBlocks(level.startY_Temp, level.endY_Temp);
+                break;
+            case "TowerLen":
+                Check(op, level.useHigh_Temp >= 1, "useHigh_Temp must be at least 1");
+                level.TowerLen = level.useHigh_Temp;
+                break;
+        }
+    }
+
+    private void Check(TowerOperation op, bool ok, string message)
+    {
+        if (!ok) throw new InvalidDataException($"{file}, operation {op.index} ({op.op}): {message}");
+    }
+
+    private void CheckSlot(TowerOperation op, int slot) => Check(op, slot >= 0 && slot < 360 / Levels.StepRot, $"slot {slot} is outside 0 to {360 / Levels.StepRot - 1}");
+
+    private void CheckLayer(TowerOperation op, int layer, int towerLen) => Check(op, layer >= 0 && layer < towerLen, $"layer {layer} is outside the tower (0 to {towerLen - 1})");
+}
+
+/// <summary>One authoring operation of a tower file: its name, its place in the file (from 1) and the parameters it sets.</summary>
+internal sealed record TowerOperation(string op, int index, IReadOnlyDictionary<string, int> values)
+{
+    public int Get(string parameter, int fallback) => values.TryGetValue(parameter, out int v) ? v : fallback;
+}

@@ -1,0 +1,429 @@
+namespace SpireCrowd.Game;
+
+/// <summary>
+/// One tower: its block grid (layer by layer, 36 slots a ring), its pillar segments, the ring of winning tiles
+/// at the top and the enemies placed on it. Everything built here is a child of the level's root, so destroying
+/// the level takes all of it along; the grid itself holds references only.
+/// </summary>
+public sealed class Level : Component
+{
+    private const int Slots = 36;
+
+    private static readonly Vec3 TileScale = new(1.3f, 1.3f, 1f);
+
+    public int towerLen;
+
+    // Parameters of the authoring operations; the game never reads them.
+    public int tileIndex;
+    public int startX_Temp;
+    public int startY_Temp;
+    public int endY_Temp;
+    public int deltaX_Temp = -1;
+    public int deltaY_Temp = 1;
+    public int useHigh_Temp = 1;
+    public int count_Temp = 1;
+
+    /// <summary>The pillar model inside the template; cloned into the pillar segments.</summary>
+    public Transform? basePillar;
+
+    /// <summary>Pillar segments, bottom first; every clone starts without any.</summary>
+    internal readonly List<GameObject> useBasePillars = new();
+
+    /// <summary>Height of the pillar stacked so far, in layers.</summary>
+    internal float nowAddLen;
+
+    public bool isSupportFast = true;
+
+    /// <summary>The grid: element h is layer h.</summary>
+    public List<Col360> allBlocks = new();
+
+    /// <summary>The ring of winning tiles, whatever layer each was laid at; never saved with a template.</summary>
+    internal Col360 winBlocks = new();
+
+    [NonSerialized] public EnemyLevel? enemyLevel;
+    [NonSerialized] public List<Role> enmyRoles = new();
+    [NonSerialized] public Role? waitRewardRole;
+
+    /// <summary>Authoring: sets the tower's height, growing or cutting the grid from the top.</summary>
+    public int TowerLen
+    {
+        set
+        {
+            towerLen = value;
+            if (basePillar) basePillar!.localScale = new Vec3(1f, 1f, value);
+            while (allBlocks.Count < towerLen) allBlocks.Add(new Col360());
+            while (allBlocks.Count > Math.Max(towerLen, 0))
+            {
+                DestroyRing(allBlocks[^1]);
+                allBlocks.RemoveAt(allBlocks.Count - 1);
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (basePillar)
+        {
+            for (int i = 0; i < towerLen; i += 10)
+            {
+                if (i + 10 > towerLen)
+                {
+                    AddPillars(towerLen - i, 1f);
+                    break;
+                }
+                AddPillars(10f, 1f);
+            }
+            basePillar!.gameObject.SetActive(false);
+        }
+        BornEnemy();
+    }
+
+    // ---- Tower population ----
+
+    // Idle-role places are drawn at random; a tower with no room left must not hang the start of a run.
+    internal const int MaxIdleRoleDraws = 4096;
+
+    /// <summary>
+    /// Caps the pillar, stands the formation of this level on it in concentric rows (each row spread over the
+    /// whole circle and turned by half a spacing of every earlier row) and, for a role reward, raises a thin pole
+    /// with the captive on top. Survivors of a lost battle come back with their remaining life.
+    /// </summary>
+    private void BornEnemy()
+    {
+        Cap(1.01f, 0.8f);
+        float floor = nowAddLen * Levels.StepHigh;
+        var game = Game.mainGame;
+        var enemies = game ? game!.enemies : null;
+        if (!enemies) return;
+
+        var user = GameUser.Instance;
+        var formation = enemies!.CreateEnemyLevel(user.levels);
+        enemyLevel = formation;
+        var saved = user.lastEnemyLevel.enemyRows;
+        var bars = game!.lifeProgress;
+
+        float offset = 0f;
+        for (int i = 0; i < formation.enemyRows.Count; i++)
+        {
+            var row = formation.enemyRows[i].enemyInfos;
+            float per = i * 0.15f;
+            for (int j = 0; j < row.Count; j++)
+            {
+                bool inSave = i < saved.Count && j < saved[i].enemyInfos.Count;
+                if (saved.Count > 0 && (!inSave || saved[i].enemyInfos[j].nowLife <= 0f)) continue;
+                var info = row[j];
+                if (!info.rolePrefab) continue;
+
+                float e = (offset + 36 * j / row.Count) % 36f;
+                var go = Instantiate(info.rolePrefab!, transform);
+                go.name = "enemy_role";
+                var t = go.transform;
+                t.localPosition = new Vec3(0f, floor, 0f);
+                t.localScale = info.rolePrefab!.transform.localScale;
+                t.localEulerAngles = new Vec3(0f, (e - 0.5f) * Levels.StepRot, 0f);
+                go.SetActive(true);
+                var role = go.GetComponent<Role>();
+                if (!role) continue;
+
+                role!.gold = info.gold;
+                float maxLife;
+                if (inSave)
+                {
+                    role.life = saved[i].enemyInfos[j].nowLife;
+                    maxLife = saved[i].enemyInfos[j].maxLife;
+                }
+                else
+                {
+                    role.life = info.nowLife;
+                    maxLife = info.maxLife;
+                }
+                if (role.isBoss && bars) bars!.CreateLifeProgress(role, maxLife);
+                role.isEnemy = true;
+                role.power = info.power;
+                role.enemyPos = new Int2(i, j);
+
+                if (role.roleAnim) role.roleAnim!.enabled = false;
+                role.UpdateRadiusLen(per);
+                role.SetBattleMode();
+                if (role.roleAnim) role.roleAnim!.enabled = true;
+                role.PlayReadyFight();
+
+                var angles = t.localEulerAngles;
+                t.localEulerAngles = new Vec3(angles.X, angles.Y + info.addDegree, angles.Z);
+                enmyRoles.Add(role);
+                var rb = go.GetComponent<Rigidbody>();
+                if (rb) Destroy(rb);
+            }
+            if (row.Count > 0) offset += 36 / row.Count * 0.5f;
+        }
+
+        if (formation.rewardType != EnemyLevel.RewardType.ROLE) return;
+        Cap(2f, 0.1f);
+        var captive = PlayerRoleTemplate();
+        if (!captive) return;
+        var cgo = Instantiate(captive!, transform);
+        cgo.name = "player_role";
+        var ct = cgo.transform;
+        ct.localPosition = new Vec3(0f, nowAddLen * Levels.StepHigh, 0f);
+        ct.localScale = Vec3.One;
+        ct.localEulerAngles = Vec3.Zero;
+        cgo.SetActive(true);
+        waitRewardRole = cgo.GetComponent<Role>();
+        if (waitRewardRole)
+        {
+            waitRewardRole!.PlayBeCatched();
+            // The captive stands on top of the pole, on the tower axis.
+            waitRewardRole.UpdateRadiusLen(0f);
+        }
+        var crb = cgo.GetComponent<Rigidbody>();
+        if (crb) Destroy(crb);
+    }
+
+    // A level without a pillar model still counts the cap's height.
+    private void Cap(float len, float scale)
+    {
+        if (basePillar) AddPillars(len, scale);
+        else nowAddLen += len;
+    }
+
+    /// <summary>The player's current role kind: its skin group's template for the role level, clamped to the last.</summary>
+    private static GameObject? PlayerRoleTemplate()
+    {
+        var game = Game.mainGame;
+        var player = game ? game!.player : null;
+        if (!player || player!.playerRoles.Length == 0) return null;
+        var groups = player.playerRoles;
+        var group = groups[Wrap(GameUser.Instance.curRoleGroupIndex, groups.Length)];
+        if (!group || group!.rolesPrefabs.Count == 0) return null;
+        var prefabs = group.rolesPrefabs;
+        return prefabs[Math.Clamp(GameUser.Instance.roleLevel, 0, prefabs.Count - 1)];
+    }
+
+    /// <summary>How many idle roles a run scatters over the tower: fewer for a bigger crowd.</summary>
+    internal static int IdleRoleCount(int roleCount) => roleCount <= 7 ? 4 : roleCount <= 15 ? 3 : roleCount <= 30 ? 2 : 1;
+
+    /// <summary>
+    /// Scatters idle roles over the tower, each on a safe block of its own with its layer and the three above
+    /// free in its column. Places are drawn at random; after <see cref="MaxIdleRoleDraws"/> draws in one run no
+    /// further role is placed (a tower without room would otherwise never start).
+    /// </summary>
+    public void RandomInsertPlayer()
+    {
+        var template = PlayerRoleTemplate();
+        if (!template) return;
+        int low = 16, high = towerLen - 3;
+        if (high < low)
+        {
+            EngineLog.Warn($"level {name}: {towerLen} layers leave no room for idle roles");
+            return;
+        }
+
+        int n = IdleRoleCount(GameUser.Instance.roleCount);
+        var taken = new List<(int layer, int slot)>(3 * n);
+        int draws = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int a = 0, r = 0;
+            bool found = false;
+            while (!found && draws < MaxIdleRoleDraws)
+            {
+                draws++;
+                a = Rand.Range(low, high);
+                r = Rand.Range(0, Slots);
+                found = SlotFree(a, r) && SlotFree(a + 1, r) && SlotFree(a + 2, r) && SlotFree(a + 3, r) && SlotFree(a - 1, r)
+                        && !taken.Contains((a, r));
+            }
+            if (!found)
+            {
+                EngineLog.Warn($"level {name}: no free place for idle role {k + 1} of {n} after {MaxIdleRoleDraws} draws; placing no more");
+                return;
+            }
+
+            var go = Instantiate(template!, transform);
+            go.name = "player_role";
+            var t = go.transform;
+            t.localPosition = new Vec3(0f, Levels.StepHigh * a, 0f);
+            t.localScale = Vec3.One;
+            t.localEulerAngles = new Vec3(0f, (r - 0.5f) * Levels.StepRot, 0f);
+            go.SetActive(true);
+            var role = go.GetComponent<Role>();
+            if (role) role!.PlayHold();
+            var rb = go.GetComponent<Rigidbody>();
+            if (rb) Destroy(rb);
+
+            taken.Add((a, r));
+            taken.Add((a + 1, r));
+            taken.Add((a + 2, r));
+            BuildOne(role ? role!.weaponIndex : 0, a - 1, r, false);
+        }
+    }
+
+    // Layers outside the grid hold nothing.
+    private bool SlotFree(int high, int rotIndex) => high < 0 || high >= allBlocks.Count || !allBlocks[high].blocks[rotIndex];
+
+    public Block? getBlock(int high, int rotIndex)
+    {
+        if (high < 0 || high >= allBlocks.Count) return null;
+        var go = allBlocks[high].blocks[rotIndex];
+        return go ? go!.GetComponent<Block>() : null;
+    }
+
+    public void RemoveOne(int high, int rotIndex) => allBlocks[high].blocks[rotIndex] = null;
+
+    public void InsertOne(int high, int rotIndex, GameObject newTile) => allBlocks[high].blocks[rotIndex] = newTile;
+
+    /// <summary>Lays one block in an empty slot: a dangerous one from <c>baseTiles</c> or a safe stair from <c>playerTile</c>.</summary>
+    public Block? BuildOne(int useTileIndex, int high, int rotIndex, bool isDanger)
+    {
+        if (high < 0 || high >= allBlocks.Count) return null;
+        var ring = allBlocks[high].blocks;
+        if (ring[rotIndex]) return null;
+
+        var levels = Catalogue();
+        var templates = isDanger ? levels.baseTiles : levels.playerTile;
+        var template = templates[Wrap(useTileIndex, templates.Count)];
+        var go = Instantiate(template, transform);
+        go.name = "tile";
+        PlaceOnGrid(go.transform, high, rotIndex);
+        ring[rotIndex] = go;
+
+        var block = go.GetComponent<Block>();
+        if (!block) throw new InvalidOperationException($"block template {template.name} has no Block component");
+        block!.high = high;
+        block.rotIndex = rotIndex;
+        if (isDanger) block.SwitchMeshMat(levels.blockMats[^1], true);
+        else block.isDanger = false;
+        return block;
+    }
+
+    /// <summary><paramref name="count"/> attempts at a dangerous block in a random layer of [startY, endY) and a random slot; a taken slot is skipped.</summary>
+    public void BuildRandomSingle(int useTileIndex, int startY, int endY, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int layer = Rand.Range(startY, endY);
+            int slot = Rand.Range(0, 360 / Levels.StepRot);
+            BuildOne(useTileIndex, layer, slot, true);
+        }
+    }
+
+    /// <summary>Authoring: once around layer <paramref name="startY"/> from <paramref name="startX"/>, <paramref name="count"/> dangerous blocks then <paramref name="xDelta"/> cleared slots, over and over.</summary>
+    public void BuildColContinuous(int useTileIndex, int startX, int startY, int count, int xDelta)
+    {
+        // Without a positive step the walk would never get round the ring.
+        if (count <= 0 && xDelta <= 0) return;
+        if (startY < 0 || startY >= allBlocks.Count) return;
+        var ring = allBlocks[startY].blocks;
+        int slot = Wrap(startX, Slots);
+        int visited = 0;
+        while (visited < Slots)
+        {
+            for (int i = 0; i < count && visited < Slots; i++, visited++)
+            {
+                BuildOne(useTileIndex, startY, slot, true);
+                slot = (slot + 1) % Slots;
+            }
+            for (int i = 0; i < xDelta && visited < Slots; i++, visited++)
+            {
+                if (ring[slot]) DestroyImmediate(ring[slot]);
+                ring[slot] = null;
+                slot = (slot + 1) % Slots;
+            }
+        }
+    }
+
+    /// <summary>Authoring: a line of <paramref name="count"/> dangerous blocks, each step moving by (<paramref name="xDelta"/>, <paramref name="yDelta"/>).</summary>
+    public void BuildContinuous(int useTileIndex, int startX, int startY, int count, int xDelta, int yDelta)
+    {
+        int slots = 360 / Levels.StepRot;
+        for (int i = 0; i < count; i++)
+        {
+            if (startX >= slots) startX = 0;
+            if (startX < 0) startX = slots - 1;
+            BuildOne(useTileIndex, startY, startX, true);
+            startY += yDelta;
+            startX += xDelta;
+        }
+    }
+
+    /// <summary>Authoring: destroys every block of layers <paramref name="startY"/> to <paramref name="endY"/>, both included.</summary>
+    public void ClearBlocks(int startY, int endY)
+    {
+        for (int h = Math.Max(startY, 0); h <= endY && h < allBlocks.Count; h++) DestroyRing(allBlocks[h]);
+    }
+
+    /// <summary>
+    /// Lays a winning tile in slot <paramref name="rotIndex"/>. With <paramref name="needLock"/>, the last two gaps
+    /// stay open while <paramref name="lockLast"/> holds, and then close together.
+    /// </summary>
+    public bool BuildWinBlock(int high, int rotIndex, bool lockLast, bool needLock)
+    {
+        var ring = winBlocks.blocks;
+        int gaps = 0, first = -1, second = -1;
+        for (int i = 0; i < Slots; i++)
+        {
+            if (ring[i]) continue;
+            if (gaps == 0) first = i;
+            else if (gaps == 1) second = i;
+            gaps++;
+        }
+        bool lastTwo = needLock && gaps == 2;
+        if (lastTwo && lockLast) return false;
+        if (lastTwo) rotIndex = first;
+        if (ring[rotIndex]) return false;
+
+        var go = Instantiate(Catalogue().winTiles[0], transform);
+        go.name = "win_tile";
+        PlaceOnGrid(go.transform, high, rotIndex);
+        ring[rotIndex] = go;
+
+        if (lastTwo) BuildWinBlock(high, second, false, true);
+        return true;
+    }
+
+    private void AddPillars(float len, float scale)
+    {
+        var go = Instantiate(basePillar!.gameObject, transform);
+        go.name = "pillar";
+        var t = go.transform;
+        t.localScale = new Vec3(scale, scale, len);
+        t.localEulerAngles = new Vec3(-90f, 0f, 0f);
+        t.localPosition = new Vec3(0f, nowAddLen * Levels.StepHigh, 0f);
+        go.SetActive(true);
+
+        var model = go.GetComponent<BasePillar>();
+        var collider = go.AddComponent<MeshCollider>();
+        collider.sharedMesh = model ? model!.BuildColliderMesh() : ColliderMesh.Cylinder(BasePillar.DefaultRadius, Levels.StepHigh);
+        // The cylinder is centred on its pivot; the pillar grows up from its own.
+        collider.center = new Vec3(0f, 0f, Levels.StepHigh * 0.5f);
+
+        useBasePillars.Add(go);
+        nowAddLen += len;
+    }
+
+    private Levels Catalogue()
+    {
+        var levels = GetComponentInParent<Levels>(true);
+        if (!levels) throw new InvalidOperationException($"level {name} is not under a Levels catalogue");
+        return levels!;
+    }
+
+    private static void PlaceOnGrid(Transform t, int high, int rotIndex)
+    {
+        t.localScale = TileScale;
+        t.localEulerAngles = new Vec3(-90f, rotIndex * Levels.StepRot, 0f);
+        t.localPosition = new Vec3(0f, Levels.StepHigh * high, 0f);
+    }
+
+    private static void DestroyRing(Col360 ring)
+    {
+        var blocks = ring.blocks;
+        for (int r = 0; r < blocks.Length; r++)
+        {
+            if (blocks[r]) DestroyImmediate(blocks[r]);
+            blocks[r] = null;
+        }
+    }
+
+    private static int Wrap(int index, int count) => ((index % count) + count) % count;
+}

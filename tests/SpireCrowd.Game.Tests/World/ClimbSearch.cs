@@ -1,0 +1,68 @@
+namespace SpireCrowd.Game.Tests.World;
+
+/// <summary>
+/// What holding and releasing can do on a tower's grid, as a search over cells (not a playthrough).
+/// A state is the leader's feet layer h as it enters the block column c its body is over (the crowd runs toward
+/// lower slots). Holding lays a stair and climbs one layer across the column; a short release (less than the grace
+/// time, about one slot) crosses one column flat and must follow a hold; on the ground the crowd walks as far as it
+/// likes. The leader's body is up to three layers tall, so it meets the cells of its column from its feet up to
+/// three layers above them; it is also wider than half a column, so while it climbs the second half of a column it
+/// already meets the cell at its starting height in the next one. A path counts only if the body meets no
+/// dangerous block on the way. Falls are left out: a path that needs none is one the player can surely take.
+/// </summary>
+internal static class ClimbSearch
+{
+    public const int BodyLayers = 3;
+    private const int Slots = 36;
+
+    /// <summary>For each ground start slot, the fewest short releases a clean climb to the top needs, or -1 when none exists.</summary>
+    public static int[] FewestReleases(Func<int, int, bool> danger, int towerLen)
+    {
+        var result = new int[Slots];
+        for (int start = 0; start < Slots; start++) result[start] = Search(danger, towerLen, start);
+        return result;
+    }
+
+    public static Func<int, int, bool> DangerOf(Level level) => (h, c) =>
+    {
+        var b = level.getBlock(h, c);
+        return b && b!.isDanger;
+    };
+
+    private static bool Clear(Func<int, int, bool> danger, int towerLen, int from, int count, int slot)
+    {
+        for (int h = from; h < from + count && h < towerLen; h++)
+            if (h >= 0 && danger(h, slot)) return false;
+        return true;
+    }
+
+    // A 0-1 breadth-first search: releases cost one, holds and ground steps nothing.
+    private static int Search(Func<int, int, bool> danger, int towerLen, int start)
+    {
+        var best = new Dictionary<(int h, int c, bool afterHold), int>();
+        var queue = new LinkedList<((int h, int c, bool afterHold) state, int cost)>();
+        var first = (0, start, false);
+        best[first] = 0;
+        queue.AddFirst((first, 0));
+        while (queue.Count > 0)
+        {
+            var ((h, c, afterHold), cost) = queue.First!.Value;
+            queue.RemoveFirst();
+            if (cost > best[(h, c, afterHold)]) continue;
+            if (h >= towerLen) return cost;
+            int next = (c + Slots - 1) % Slots;
+            if (h == 0 && Clear(danger, towerLen, 0, BodyLayers, c)) Visit((0, next, false), cost, false);
+            if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)) Visit((h + 1, next, true), cost, false);
+            if (afterHold && h > 0 && Clear(danger, towerLen, h, BodyLayers, c)) Visit((h, next, false), cost + 1, true);
+        }
+        return -1;
+
+        void Visit((int, int, bool) state, int cost, bool release)
+        {
+            if (best.TryGetValue(state, out int known) && known <= cost) return;
+            best[state] = cost;
+            if (release) queue.AddLast((state, cost));
+            else queue.AddFirst((state, cost));
+        }
+    }
+}

@@ -1,0 +1,254 @@
+using SpireCrowd.Platform;
+using Vec3 = System.Numerics.Vector3;
+
+namespace SpireCrowd.Game.Tests.Crowd;
+
+/// <summary>Losing members to dangerous blocks, the end of a climb, the finish lap, the battle's end and revivals.</summary>
+public sealed class CrowdLifecycleTests
+{
+    private const float SH = 0.42f;
+
+    private static int SlotOf(Transform t) => (int)MathF.Floor(((t.eulerAngles.Y % 360f) + 360f) % 360f / 10f) % 36;
+
+    [Fact]
+    public void ADangerousBlockKnocksOnlyTheLeaderAndTheReplayKeepsTheCameraOnIt()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 3 });
+        scene.Start();
+        var crowd = scene.Player;
+        var leader = scene.Leader;
+        var follower = crowd.activeRoles[1];
+        // One block right where the last member stands, one two slots ahead of the leader.
+        var behind = scene.Danger(0, (SlotOf(crowd.activeRoles[2].transform) + 1) % 36);
+        var ahead = scene.Danger(0, (scene.Slot + 34) % 36);
+
+        scene.StepUntil(() => crowd.removeRoles.Count == 1, 120, "the leader's fall");
+        Assert.Same(leader, crowd.removeRoles[0]);
+        Assert.Equal(Role.Status.DEAD, leader.mStatus);
+        Assert.Same(follower, crowd.activeRoles[0]);
+        Assert.Equal(2, crowd.activeRoles.Count);
+        Assert.True(behind, "a follower's touch broke the block");
+        Assert.False(behind.isDanger == false);
+        Assert.Null(scene.Level.getBlock(ahead.high, ahead.rotIndex));
+
+        // The new leader replays the old one's last 15 poses, the first in the frame of the hit, without the crowd
+        // turning; the camera stays on the fallen.
+        float yaw = CrowdScene.Yaw(crowd.transform);
+        Assert.Equal(14, crowd.secondSteps.Count);
+        for (int i = 0; i < 13; i++)
+        {
+            scene.Step();
+            Assert.Same(leader, crowd.topRole);
+            Assert.False(crowd.PopRole(follower));
+            Assert.Equal(yaw, CrowdScene.Yaw(crowd.transform), 4);
+        }
+        scene.Step();
+        Assert.Empty(crowd.secondSteps);
+        Assert.Same(follower, crowd.topRole);
+        scene.Step(30);
+        Assert.True(scene.Level.getBlock(behind.high, behind.rotIndex) == behind);
+        Assert.Equal(2, crowd.activeRoles.Count);
+    }
+
+    [Theory]
+    [InlineData(true, GameOver.OverStatus.REVIVE)]
+    [InlineData(false, GameOver.OverStatus.RETRY)]
+    public void TheLastMemberLostEndsTheClimb(bool canRevive, GameOver.OverStatus expected)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 1 });
+        scene.Start();
+        scene.Player.canRevive = canRevive;
+        var last = scene.Leader;
+        scene.Danger(0, (scene.Slot + 34) % 36);
+
+        scene.StepUntil(() => scene.Player.mStatus == Player.Status.END, 120, "the end of the climb");
+        Assert.Equal(expected, scene.Game.lastOverStatus);
+        Assert.False(scene.Player.isBattling);
+        Assert.Equal(Role.Status.DEAD, last.mStatus);
+        Assert.Same(last, scene.Player.activeRoles.Single());
+        Assert.Same(last, scene.Player.topRole);
+
+        // Once over, a further hit changes nothing but still counts as taken.
+        scene.Game.lastOverStatus = null;
+        Assert.True(scene.Player.PopRole(last));
+        Assert.Null(scene.Game.lastOverStatus);
+        Assert.Same(last, scene.Player.activeRoles.Single());
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(21)]  // more than 20: the last two gaps wait for the tail, then close together
+    public void TheWinRingAndTheFiveSecondFinishLap(int members)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 8, roleCount = members });
+        var crowd = scene.Player;
+        scene.Start();
+        scene.Hold();
+        scene.StepUntil(() => crowd.isClimbingTowerWin, 600, "reaching the top");
+        Assert.Equal(crowd.activeRoles.Count, members);
+        Assert.False(crowd.isAmanda);
+
+        int top = scene.Level.towerLen;
+        float floor = SH * (top + 1);
+        scene.StepUntil(() => crowd.mStatus == Player.Status.END, 1200, "the battle");
+        // The lap is at least 5 s, and ends once the tail is 0.3 above the top layer's base.
+        Assert.InRange(crowd.countToFinish, 5f, members > 20 ? 8f : 5f + 1.5f / 60f);
+        var tiles = scene.Level.winBlocks.blocks;
+        Assert.Equal(36, tiles.Count(b => b));
+        Assert.All(tiles, t => Assert.Equal(SH * top, t!.transform.localPosition.Y, 4));
+
+        Assert.True(crowd.isBattling);
+        Assert.Null(crowd.topRole);
+        Assert.All(crowd.activeRoles, r =>
+        {
+            Assert.True(r.battleMode);
+            Assert.Equal(floor, r.transform.position.Y, 4);
+            // On the battle floor at its body's place, facing the tower axis.
+            var p = r.transform.position;
+            Assert.Equal(Role.radiusLen, new Vec3(p.X, 0f, p.Z).Length(), 1);
+            var toAxis = Vec3.Normalize(new Vec3(-p.X, 0f, -p.Z));
+            Assert.True(Vec3.Dot(r.transform.forward, toAxis) > 0.99f);
+        });
+    }
+
+    [Theory]
+    // sides wiped out (crowd, enemies) → outcome, decided in the second frame with a side out
+    [InlineData(false, true, GameOver.OverStatus.NEXT)]
+    [InlineData(true, false, GameOver.OverStatus.REVIVE)]
+    [InlineData(true, true, GameOver.OverStatus.REVIVE)]
+    public void TheBattleIsDecidedInTheSecondFrameWithASideOut(bool crowdOut, bool enemiesOut, GameOver.OverStatus expected)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3, formation = [[0], [0, 1]] });
+        scene.ClimbToBattle();
+        var enemies = scene.Level.enmyRoles;
+        Assert.Equal(3, enemies.Count);
+        if (crowdOut) CrowdScene.KillAll(scene.Player.activeRoles);
+        if (enemiesOut) CrowdScene.KillAll(enemies);
+
+        scene.Step();
+        Assert.True(scene.Player.waitGameBattleOver);
+        Assert.Null(scene.Game.lastOverStatus);
+        scene.Step();
+        Assert.Equal(expected, scene.Game.lastOverStatus);
+        Assert.False(scene.Player.isBattling);
+
+        var saved = GameUser.Instance.lastEnemyLevel.enemyRows;
+        if (expected == GameOver.OverStatus.NEXT)
+        {
+            Assert.Empty(saved);
+            return;
+        }
+        // A lost battle keeps each survivor's life for the next attempt; the dead are saved with none.
+        Assert.Equal([1, 2], saved.Select(r => r.enemyInfos.Count));
+        foreach (var e in enemies)
+            Assert.Equal(e.mStatus == Role.Status.LIVE ? e.life : 0f, saved[e.enemyPos.x].enemyInfos[e.enemyPos.y].nowLife);
+    }
+
+    [Fact]
+    public void ASideBackInTheFightDelaysTheDecisionToItsNextFrameOut()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3 });
+        scene.ClimbToBattle();
+        var enemy = scene.Level.enmyRoles.Single();
+        CrowdScene.KillAll([enemy]);
+        scene.Step();
+        Assert.True(scene.Player.waitGameBattleOver);
+
+        // A busy role still counts for its side.
+        enemy.waitAttack = 3.5f / 60f;
+        scene.Step(3);
+        Assert.Null(scene.Game.lastOverStatus);
+        scene.StepUntil(() => scene.Game.lastOverStatus != null, 3, "the decision");
+        Assert.Equal(GameOver.OverStatus.NEXT, scene.Game.lastOverStatus);
+        Assert.False(enemy.CheckIsGameContinue());
+    }
+
+    [Fact]
+    public void ARevivalOnTheTowerBringsBackEveryMemberLostInASuperRun()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 3 });
+        var crowd = scene.Player;
+        scene.Start();
+        int s = scene.Slot;
+        foreach (int ahead in new[] { 2, 7, 12 }) scene.Danger(0, ((s - ahead) % 36 + 36) % 36);
+        scene.StepUntil(() => crowd.mStatus == Player.Status.END, 600, "losing the crowd");
+        Assert.Equal(GameOver.OverStatus.REVIVE, scene.Game.lastOverStatus);
+        Assert.Equal(2, crowd.removeRoles.Count);
+        var fallen = crowd.activeRoles.Single();
+        var lost = crowd.removeRoles.ToList();
+        var place = (fallen.transform.localPosition, fallen.transform.localEulerAngles);
+        scene.StartButton.SetActive(false);
+
+        crowd.ReviveGame();
+        Assert.False(crowd.canRevive);
+        Assert.Equal(Player.Status.FREEZE, crowd.mStatus);
+        Assert.Equal(3, crowd.activeRoles.Count);
+        Assert.Empty(crowd.removeRoles);
+        Assert.All(crowd.activeRoles, r => Assert.Equal(Role.Status.LIVE, r.mStatus));
+        Assert.Equal(place.localPosition, crowd.activeRoles[0].transform.localPosition);
+        Assert.Equal(place.localEulerAngles.Y, crowd.activeRoles[0].transform.localEulerAngles.Y, 3);
+        Assert.Same(crowd.activeRoles[0], crowd.topRole);
+        // The new followers line up behind the leader along the path it came.
+        for (int i = 1; i < 3; i++) Assert.Equal(crowd.steps[i * 15 - 1].nowPos, crowd.activeRoles[i].transform.position);
+        Assert.True(scene.StartButton.activeSelf);
+        Assert.True(crowd.isAmanda);
+        Assert.Equal(3.5f, crowd.speed);
+
+        scene.Step();
+        Assert.False(fallen);
+        Assert.All(lost, r => Assert.False(r));
+        float yaw = CrowdScene.Yaw(crowd.transform);
+        scene.Step(5);
+        Assert.Equal(yaw, CrowdScene.Yaw(crowd.transform));
+
+        scene.Game.OnStart();
+        scene.Step(5);
+        Assert.Equal(Player.Status.RUN, crowd.mStatus);
+        Assert.NotEqual(yaw, CrowdScene.Yaw(crowd.transform));
+    }
+
+    [Fact]
+    public void ARevivalAtTheTopRingsTheCrowdRoundTheAxisAndRenewsTheBattle()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 4, formation = [[1, 1]] });
+        var crowd = scene.Player;
+        scene.ClimbToBattle();
+        CrowdScene.KillAll(crowd.activeRoles);
+        scene.Step(2);
+        Assert.Equal(GameOver.OverStatus.REVIVE, scene.Game.lastOverStatus);
+        var enemies = scene.Level.enmyRoles;
+        Assert.All(enemies, e => Assert.Equal(Role.Status.LIVE, e.mStatus));
+
+        crowd.ReviveGame();
+        float floor = SH * (scene.Level.towerLen + 1);
+        Assert.Equal(Player.Status.FREEZE, crowd.mStatus);
+        Assert.True(crowd.isBattling);
+        Assert.True(crowd.waitGameBattleOver);
+        Assert.Equal(4, crowd.activeRoles.Count);
+        for (int a = 0; a < 4; a++)
+        {
+            var p = crowd.activeRoles[a].transform.position;
+            float angle = 90f * a * Rotations.Deg2Rad;
+            Assert.Equal(floor, p.Y, 4);
+            Assert.Equal(MathF.Sin(angle) * Role.radiusLen, p.X, 3);
+            Assert.Equal(MathF.Cos(angle) * Role.radiusLen, p.Z, 3);
+            Assert.True(crowd.activeRoles[a].battleMode);
+        }
+        Assert.All(enemies, e => Assert.True(e.GetComponent<Rigidbody>()!.isKinematic));
+
+        // Frozen: nobody fights until start is pressed.
+        var lives = enemies.Select(e => e.life).ToList();
+        scene.Step(60);
+        Assert.Equal(lives, enemies.Select(e => e.life));
+
+        scene.Game.OnStart();
+        scene.Step();
+        Assert.Equal(Player.Status.END, crowd.mStatus);
+        Assert.True(crowd.isBattling);
+        // The flag of the lost battle is still set: the first frame with a side out decides.
+        scene.Game.lastOverStatus = null;
+        CrowdScene.KillAll(enemies);
+        scene.Step();
+        Assert.Equal(GameOver.OverStatus.NEXT, scene.Game.lastOverStatus);
+    }
+}

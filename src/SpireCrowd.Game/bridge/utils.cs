@@ -12,6 +12,9 @@ public static class utils
     /// <summary>The current UTC time in whole seconds since 1970-01-01.</summary>
     public static long CurrentSeconds() => clock is { } c ? c() : DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
+    /// <summary>How far a panel's top edge moves down on tall screens (width over height at most 0.5), where a notch may sit.</summary>
+    public static float OffsetIphoneX() => (float)Screen.width / Screen.height <= 0.5f ? 36f : 0f;
+
     internal static void ResetForTests() => clock = null;
 }
 #pragma warning restore CS8981

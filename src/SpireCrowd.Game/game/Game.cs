@@ -1,0 +1,444 @@
+using System.Globalization;
+
+namespace SpireCrowd.Game;
+
+/// <summary>
+/// The main game controller of the loaded scene: runs the start-up once, prepares the start screen and builds the
+/// level when enabled, hands the run to the crowd at the start button, keeps the crowd counter, the height bar and
+/// the hold-to-speed-up ring up to date, offers the upgrades between runs and opens the end-of-run screen.
+/// Every run is a fresh load of the scene; only the statics outlive it.
+/// </summary>
+public sealed class Game : Component
+{
+    public const string ANIM_STATUS = "AnimStatus";
+    public const string ANIM_STATE = "AnimState";
+
+    public static Game? mainGame;
+
+    /// <summary>Failed runs since the controller was last enabled.</summary>
+    public static int countToUpgrade;
+
+    public GameObject? helpGo;
+    public Settings? settingsGo;
+    public GameOver? gameOverGo;
+    public TipUpgrade? tipUpgrade;
+    public GameObject? start_button;
+    public LifeProgress? lifeProgress;
+    public BeCatch? beCatch;
+    public Animator? upgradeAnim;
+
+    public Button? leftBtn;
+    public Image? strongIcon;
+    public Image? countIcon;
+    public Text? countAddTxt;
+    public Text? leftLv;
+    public GameObject? leftCostGo;
+    public Text? leftCostTxt;
+    public GameObject? leftAvGo;
+
+    public Button? rightBtn;
+    public Text? rightLv;
+    public GameObject? rightCostGo;
+    public Text? rightCostTxt;
+    public GameObject? rightAvGo;
+
+    public GameObject? settingsBtn;
+    public GameObject? goldGo;
+    public Text? goldTxt;
+    public Animator? manNumberJump;
+    public Text? peopleNum;
+    public LevelsProgress? levelsProgress;
+    public GameObject? gameProgress;
+    public Text? txtStartLevel;
+    public Text? txtEndLevel;
+    public Image? imgEndLevel;
+    public Image? progress;
+    public GameObject? holdGo;
+    public Image? holdImg;
+    [NonSerialized] public float countToSpeedUp;
+    [NonSerialized] public float countToSpeedDown;
+    public GameObject? baoEF;
+    public Camera? camera;
+    public Enemies? enemies;
+    public Levels? levels;
+    public Player? player;
+    [NonSerialized] public bool alreadyWatchAv;
+
+    /// <summary>The outcome the crowd reported last (a test aid; the end-of-run screen acts on it).</summary>
+    [NonSerialized] public GameOver.OverStatus? lastOverStatus;
+
+    // The crowd counter only changes text when the count does, so the frame allocates nothing.
+    [NonSerialized] private int shownPeople = -1;
+
+    protected override void Awake()
+    {
+        InitScript.InitAll();
+        mainGame = this;
+    }
+
+    protected override void OnEnable()
+    {
+        var user = GameUser.Instance;
+        if (gameProgress) gameProgress!.SetActive(true);
+        if (manNumberJump) manNumberJump!.enabled = false;
+        SetText(txtStartLevel, Plain(user.levels));
+        SetText(txtEndLevel, Plain(user.levels + 1));
+        if (imgEndLevel) imgEndLevel!.color = new Color4(1f, 1f, 1f, 0.2f);
+        if (progress) progress!.fillAmount = 0f;
+        if (levels) levels!.CreateLevel(user.levels);
+        countToSpeedUp = 0f;
+        countToSpeedDown = 0f;
+        SetActive(holdGo, false);
+        SetActive(settingsBtn, true);
+        SetActive(start_button, true);
+        SetActive(goldGo, true);
+        SetText(goldTxt, Plain(user.gold));
+        if (upgradeAnim) upgradeAnim!.SetInteger(ANIM_STATUS, 0);
+        alreadyWatchAv = false;
+        UpdateUpgradeButton();
+        DecideUpgradeTip();
+        shownPeople = -1;
+    }
+
+    // Shown after a failed run or on the first six levels, and only when every open offer can be paid with gold.
+    private void DecideUpgradeTip()
+    {
+        bool leftOpen = leftBtn && leftBtn!.interactable;
+        bool rightOpen = rightBtn && rightBtn!.interactable;
+        bool show;
+        if ((countToUpgrade == 0 && GameUser.Instance.levels > 5) || (!leftOpen && !rightOpen)) show = false;
+        else if (IsShown(leftAvGo) || IsShown(rightAvGo)) show = false;
+        else show = true;
+        if (tipUpgrade) tipUpgrade!.gameObject.SetActive(show);
+        countToUpgrade = 0;
+    }
+
+    public void OnStart()
+    {
+        SetActive(settingsBtn, false);
+        SetActive(goldGo, false);
+        SetActive(gameProgress, true);
+        SetActive(start_button, false);
+        if (player) player!.StartGame();
+        if (upgradeAnim) upgradeAnim!.SetInteger(ANIM_STATUS, 1);
+        var user = GameUser.Instance;
+        if (user.helpProgress <= 0)
+        {
+            user.helpProgress = 1;
+            GameUser.Save();
+            SetActive(helpGo, true);
+        }
+    }
+
+    public void OnSettings()
+    {
+        AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
+        if (settingsGo) settingsGo!.gameObject.SetActive(true);
+    }
+
+    public void OnGameOver(GameOver.OverStatus newStatus)
+    {
+        lastOverStatus = newStatus;
+        SetActive(goldGo, true);
+        if (newStatus == GameOver.OverStatus.NEXT) countToUpgrade = 0;
+        else if (newStatus == GameOver.OverStatus.RETRY) countToUpgrade += 1;
+        if (!gameOverGo) return;
+        gameOverGo!.gameObject.SetActive(true);
+        gameOverGo.InitStatus(newStatus);
+    }
+
+    protected override void Update()
+    {
+        if (!player) return;
+        var crowd = player!;
+        UpdatePeopleNum(crowd);
+
+        var level = levels ? levels!.nowLevel : null;
+        if (!level) return;
+        if (progress)
+        {
+            progress!.fillAmount = crowd.GetHigh() / (float)level!.towerLen;
+            if (progress.fillAmount >= 1f && imgEndLevel) imgEndLevel!.color = progress.color;
+        }
+
+        if (!level!.isSupportFast || crowd.mStatus != Player.Status.RUN || crowd.isClimbingTowerWin) return;
+        float dt = Time.deltaTime;
+        if (countToSpeedDown > 0f)
+        {
+            ActiveSuperRun();
+            countToSpeedDown -= 0.25f * dt;
+            countToSpeedUp = 0f;
+            return;
+        }
+        if (crowd.isHold)
+        {
+            countToSpeedUp += 0.5f * dt;
+            if (countToSpeedUp > 1.3f)
+            {
+                countToSpeedDown = 1f;
+                ActiveSuperRun();
+                return;
+            }
+        }
+        if (countToSpeedUp > 0f)
+        {
+            countToSpeedUp -= 0.2f * dt;
+            ActiveToSpeedUp(0.3f);
+        }
+        else
+        {
+            SetActive(holdGo, false);
+            crowd.isAmanda = false;
+            crowd.speed = 5f;
+        }
+    }
+
+    private void UpdatePeopleNum(Player crowd)
+    {
+        int count;
+        if (crowd.isClimbingTowerWin)
+        {
+            count = 0;
+            var roles = crowd.activeRoles;
+            for (int i = 0; i < roles.Count; i++)
+                if (roles[i] && roles[i].mStatus == Role.Status.LIVE) count++;
+        }
+        else count = crowd.activeRoles.Count;
+        if (count == shownPeople || !peopleNum) return;
+        shownPeople = count;
+        peopleNum!.text = Plain(count);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) GameUser.Save();
+    }
+
+    public void ClearSuperSpeed()
+    {
+        countToSpeedUp = 0f;
+        countToSpeedDown = 0f;
+        SetActive(holdGo, false);
+        if (player)
+        {
+            player!.isAmanda = false;
+            player.speed = 5f;
+        }
+    }
+
+    public void ActiveSuperRun()
+    {
+        if (player)
+        {
+            player!.isAmanda = true;
+            player.speed = 3.5f;
+        }
+        SetActive(holdGo, true);
+        if (holdImg)
+        {
+            holdImg!.color = new Color4(1f, 0f, 0f, 1f);
+            holdImg.fillAmount = countToSpeedDown;
+        }
+    }
+
+    public void ActiveToSpeedUp(float offset)
+    {
+        if (player)
+        {
+            player!.isAmanda = false;
+            player.speed = 5f;
+        }
+        SetActive(holdGo, false);
+        if (countToSpeedUp - offset >= 0f)
+        {
+            SetActive(holdGo, true);
+            if (holdImg)
+            {
+                holdImg!.color = new Color4(1f, 1f, 1f, 1f);
+                holdImg.fillAmount = countToSpeedUp - offset;
+            }
+        }
+    }
+
+    public void SetSuperRun()
+    {
+        countToSpeedDown = 1f;
+        ActiveSuperRun();
+    }
+
+    public void OnCollision()
+    {
+        if (countToSpeedDown > 0f) return;
+        countToSpeedUp = MathF.Max(0f, countToSpeedUp - 0.2f);
+    }
+
+    // ---- Upgrade offers ----
+
+    /// <summary>Role templates of the first skin group: the crowd upgrade raises the role level until the last of them.</summary>
+    private int RoleTemplateCount()
+    {
+        if (!player || player!.playerRoles.Length == 0 || !player.playerRoles[0]) return 1;
+        return player.playerRoles[0].rolesPrefabs.Count;
+    }
+
+    public void UpdateUpgradeButton()
+    {
+        var user = GameUser.Instance;
+        bool videoMay = TarmelAdsInstance.IsCacheAV() && !alreadyWatchAv && user.levels > 0;
+        int T = RoleTemplateCount();
+
+        int leftPrice = GameUser.GetUpgradeRoleLevelRequest();
+        SetText(leftLv, "LV " + Grouped(user.roleLevel + user.roleCountLevel));
+        SetText(leftCostTxt, Grouped(leftPrice));
+        bool stronger = user.roleLevel < T - 1;
+        if (countIcon) countIcon!.gameObject.SetActive(!stronger);
+        if (strongIcon) strongIcon!.gameObject.SetActive(stronger);
+        var left = OfferState(user.gold >= leftPrice, videoMay);
+        ShowOffer(left, leftBtn, leftCostGo, leftAvGo);
+        SetText(countAddTxt, left == Offer.Video ? "+3" : "+1");
+
+        int rightPrice = GameUser.GetUpgradeWeaponRequest();
+        SetText(rightLv, "LV " + Grouped(user.weaponLevel));
+        SetText(rightCostTxt, Grouped(rightPrice));
+        ShowOffer(OfferState(user.gold >= rightPrice, videoMay), rightBtn, rightCostGo, rightAvGo);
+    }
+
+    internal enum Offer
+    {
+        Gold,
+        Video,
+        Closed,
+    }
+
+    internal static Offer OfferState(bool enoughGold, bool videoMay) =>
+        enoughGold ? Offer.Gold : videoMay ? Offer.Video : Offer.Closed;
+
+    /// <summary>Sets one offer's button, its "AnimState", its price group and its video marker.</summary>
+    internal static void ShowOffer(Offer state, Button? btn, GameObject? costGo, GameObject? avGo)
+    {
+        bool open = state != Offer.Closed;
+        if (btn)
+        {
+            btn!.interactable = open;
+            var anim = btn.GetComponent<Animator>();
+            if (anim) anim!.SetInteger(ANIM_STATE, open ? 1 : 0);
+        }
+        SetActive(costGo, state != Offer.Video);
+        SetActive(avGo, state == Offer.Video);
+    }
+
+    public void OnUpgradeLeft()
+    {
+        AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
+        if (IsShown(leftCostGo))
+        {
+            PayGold(GameUser.GetUpgradeRoleLevelRequest());
+            UpgradeRoleLevel(false);
+        }
+        else if (IsShown(leftAvGo))
+        {
+            TarmelAds.invokeAds(TarmelAds.VA_ADD_UM_EVENT, "av_left");
+            TarmelAdsInstance.mCallBack = UpgradeRolesLeveCallback;
+            TarmelAdsInstance.ShowAV();
+        }
+    }
+
+    public void OnUpgradeRight()
+    {
+        AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
+        if (IsShown(rightCostGo))
+        {
+            PayGold(GameUser.GetUpgradeWeaponRequest());
+            UpgradeWeaponLevel();
+        }
+        else if (IsShown(rightAvGo))
+        {
+            TarmelAds.invokeAds(TarmelAds.VA_ADD_UM_EVENT, "av_right");
+            TarmelAdsInstance.mCallBack = UpgradeWeaponLeveCallback;
+            TarmelAdsInstance.ShowAV();
+        }
+    }
+
+    private void PayGold(int price)
+    {
+        GameUser.Instance.gold -= price;
+        SetText(goldTxt, Plain(GameUser.Instance.gold));
+    }
+
+    public void UpgradeRolesLeveCallback(int type, string msg)
+    {
+        if (type != TarmelAds.VA_IG_RV) return;
+        if (msg == "true")
+        {
+            alreadyWatchAv = true;
+            UpgradeRoleLevel(true);
+        }
+        TarmelAdsInstance.mCallBack = null;
+    }
+
+    public void UpgradeWeaponLeveCallback(int type, string msg)
+    {
+        if (type != TarmelAds.VA_IG_RV) return;
+        if (msg == "true")
+        {
+            alreadyWatchAv = true;
+            UpgradeWeaponLevel();
+        }
+        TarmelAdsInstance.mCallBack = null;
+    }
+
+    public void UpgradeRoleLevel(bool isAv)
+    {
+        var user = GameUser.Instance;
+        bool isNewGuy = user.roleLevel < RoleTemplateCount() - 1;
+        if (isNewGuy) user.roleLevel += 1;
+        else
+        {
+            user.roleCountLevel += 1;
+            user.roleCount += isAv ? 3 : 1;
+            if (manNumberJump)
+            {
+                // Reactivating the counter replays its bounce from the start.
+                var go = manNumberJump!.gameObject;
+                go.SetActive(false);
+                go.SetActive(true);
+                manNumberJump.enabled = true;
+            }
+        }
+        GameUser.UpgradeParam();
+        if (player) player!.InitGame(isNewGuy, false);
+        UpdateUpgradeButton();
+    }
+
+    public void UpgradeWeaponLevel()
+    {
+        GameUser.Instance.weaponLevel += 1;
+        GameUser.UpgradeParam();
+        if (player) player!.InitGame(false, true);
+        UpdateUpgradeButton();
+    }
+
+    // ---- helpers shared by the screens ----
+
+    internal static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    internal static string Grouped(int value) => value.ToString("N0", CultureInfo.CurrentCulture);
+
+    internal static bool IsShown(GameObject? go) => go && go!.activeSelf;
+
+    internal static void SetActive(GameObject? go, bool active)
+    {
+        if (go) go!.SetActive(active);
+    }
+
+    internal static void SetText(Text? label, string text)
+    {
+        if (label) label!.text = text;
+    }
+
+    internal static void ResetForTests()
+    {
+        mainGame = null;
+        countToUpgrade = 0;
+    }
+}

@@ -1,0 +1,154 @@
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Game.Tests.GameFlow;
+
+/// <summary>Whole runs through the real main scene, driven only by the pointer and the native host.</summary>
+public sealed class RunScenarioTests : IDisposable
+{
+    private readonly FlowHost flow = new();
+
+    public void Dispose() => flow.Dispose();
+
+    private HeadlessHost Host => flow.Host;
+
+    /// <summary>
+    /// The slot to start from so that a climb held all the way meets no dangerous block: the held leader rises one
+    /// layer per slot, so it passes layer k at slot start - k. A margin of slots and layers keeps its body clear too.
+    /// </summary>
+    private static int ClearStartSlot(Level level)
+    {
+        int slots = 360 / Levels.StepRot;
+        for (int start = 0; start < slots; start++)
+        {
+            bool clear = true;
+            for (int k = 0; k <= level.towerLen && clear; k++)
+                for (int up = -1; up <= 3 && clear; up++)
+                    for (int side = -2; side <= 2 && clear; side++)
+                    {
+                        var block = level.getBlock(k + up, ((start - k + side) % slots + slots) % slots);
+                        if (block && block!.isDanger) clear = false;
+                    }
+            if (clear) return start;
+        }
+        throw new InvalidOperationException("no clear straight climb on " + level.name);
+    }
+
+    private static int Slot(Player crowd)
+    {
+        float yaw = ((crowd.transform.eulerAngles.Y % 360f) + 360f) % 360f;
+        return (int)(yaw / Levels.StepRot);
+    }
+
+    /// <summary>Waits on the start screen for a clear line, presses start, holds to the top and lets go.</summary>
+    private void ClimbToTheTop(Game game)
+    {
+        var crowd = game.Crowd();
+        int start = ClearStartSlot(game.levels!.nowLevel!);
+        Assert.True(Host.StepUntil(() => Slot(crowd) == start, 60 * 12));
+        Host.Click(game.start_button!);
+        Assert.Equal(Player.Status.RUN, crowd.mStatus);
+        Host.PointerDown(MainSceneHost.OpenScreen);
+        Assert.True(Host.StepUntil(() => crowd.isClimbingTowerWin || crowd.mStatus == Player.Status.END, 60 * 30), "the crowd never reached the top");
+        Host.PointerUp();
+        Assert.True(crowd.isClimbingTowerWin, "the climb failed");
+    }
+
+    [Fact]
+    public void A_level_is_climbed_won_counted_and_left_for_the_next_one()
+    {
+        var user = flow.StartUp();
+        // A crowd strong enough that the battle of the first tower is always won.
+        user.roleCount = 8;
+        var game = flow.Load();
+        user.roleLife = 400f;
+        user.rolePower = 60f;
+        game.Crowd().InitGame(false, false);
+        Assert.Equal("0", game.txtStartLevel!.text);
+        Assert.Equal("1", game.txtEndLevel!.text);
+        Assert.False(game.tipUpgrade!.gameObject.activeSelf);
+
+        ClimbToTheTop(game);
+        Assert.False(game.helpGo!.activeSelf, "the first touch hides the help");
+        Assert.Equal(1, MainSceneHost.Stored().helpProgress);
+        // The height bar fills as the leader steps onto the top, and its end marker lights up.
+        Assert.True(Host.StepUntil(() => game.progress!.fillAmount >= 1f, 30));
+        Host.Step();
+        Assert.Equal(game.progress!.color, game.imgEndLevel!.color);
+
+        // The finish lap, then the battle, then the end-of-run screen.
+        var over = game.Over();
+        Assert.True(Host.StepUntil(() => over.gameObject.activeSelf, 60 * 90), "the battle never ended");
+        Assert.Equal(GameOver.OverStatus.NEXT, game.lastOverStatus);
+        Assert.True(over.next_button!.activeSelf);
+        int reward = game.Crowd().rewardGolds;
+        Assert.True(reward > 0);
+        Assert.True(Host.StepUntil(() => GameUser.Instance.gold == reward, 200));
+        Assert.Equal(reward.ToString(), game.goldTxt!.text);
+
+        // The first won level asks for a rating; the player closes the prompt and moves on.
+        var rate = over.ratePanelGo!;
+        Assert.True(Host.StepUntil(() => rate.activeSelf, 90));
+        Host.Step(30);
+        Host.Click(rate.transform.Find("card")!.Find("closeBtn")!.gameObject);
+        Assert.True(Host.StepUntil(() => !rate.activeSelf, 60));
+        Host.Click(over.next_button);
+        var next = Game.mainGame!;
+        Assert.NotSame(game, next);
+        Assert.Equal("1", next.txtStartLevel!.text);
+        var stored = MainSceneHost.Stored();
+        Assert.Equal(1, stored.levels);
+        Assert.Equal(reward, stored.gold);
+        Assert.StartsWith("Use 1 ", next.levels!.nowLevel!.name);
+        Assert.Contains(TarmelAds.VA_IS_NGS_CACHE, flow.Native.AdsCodes);
+    }
+
+    [Fact]
+    public void A_lost_battle_counts_down_a_revival_paid_by_a_video_and_a_second_loss_restarts_the_level()
+    {
+        var user = flow.StartUp();
+        var game = flow.Load();
+        // A crowd too weak to win any battle.
+        user.roleLife = 0.05f;
+        user.rolePower = 0.01f;
+        game.Crowd().InitGame(false, false);
+        flow.VideoReady = true;
+
+        ClimbToTheTop(game);
+        var over = game.Over();
+        Assert.True(Host.StepUntil(() => over.gameObject.activeSelf, 60 * 90), "the battle never ended");
+        Assert.Equal(GameOver.OverStatus.REVIVE, game.lastOverStatus);
+        Assert.True(over.revive_button!.activeSelf);
+        Assert.True(MainSceneHost.Stored().lastEnemyLevel.enemyRows.Count > 0);
+
+        // Four seconds of countdown: the decline button is out, the ring has shrunk.
+        Host.Step(240);
+        Assert.True(over.noThanksGo!.activeSelf);
+        Assert.Equal("6", over.reviveCountTxt!.text);
+        Host.Click(over.revive_button);
+        Assert.True(over.pauseRevive);
+        flow.VideoResult(completed: true);
+        var crowd = game.Crowd();
+        Assert.False(over.gameObject.activeSelf);
+        Assert.Equal(Player.Status.FREEZE, crowd.mStatus);
+        Assert.True(game.start_button!.activeSelf);
+
+        // The renewed battle is lost too; no second revival.
+        Host.Click(game.start_button);
+        Assert.True(Host.StepUntil(() => over.gameObject.activeSelf, 60 * 90), "the renewed battle never ended");
+        Assert.Equal(GameOver.OverStatus.RETRY, game.lastOverStatus);
+        Assert.True(over.restart_button!.activeSelf);
+        Assert.Equal(1, Enemies.gameFailCount);
+        Assert.Equal(1, Game.countToUpgrade);
+
+        // The restart stores the consolation gold (at least half the level's), whatever the count-up had reached.
+        Host.Step(20);
+        int reward = crowd.rewardGolds;
+        Assert.True(reward >= 1);
+        Host.Click(over.restart_button);
+        var again = Game.mainGame!;
+        Assert.NotSame(game, again);
+        Assert.Equal(0, MainSceneHost.Stored().levels);
+        Assert.Equal(reward, MainSceneHost.Stored().gold);
+        Assert.StartsWith("Use 0 ", again.levels!.nowLevel!.name);
+    }
+}

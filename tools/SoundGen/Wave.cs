@@ -1,0 +1,9 @@
+namespace SpireCrowd.Tools.SoundGen;
+
+public enum Wave
+{
+    Sine,
+    Triangle,
+    Square,
+    Brass,
+}

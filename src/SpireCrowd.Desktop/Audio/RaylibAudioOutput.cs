@@ -1,0 +1,168 @@
+using Raylib_cs;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// Plays audio sources through raylib's device. Each clip is uploaded once; every voice playing it is an alias of that
+/// upload, taken from a small pool, so bursts of one-shots overlap without copying samples. Looping main sounds are
+/// restarted from <see cref="Update"/>.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private const int MaxVoicesPerClip = 12;
+
+    private sealed class Voice
+    {
+        public AudioSource source = null!;
+        public AudioClip clip = null!;
+        public Sound sound;
+        public bool loop;
+    }
+
+    private readonly Dictionary<AudioClip, Sound> uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, Stack<Voice>> idle = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, int> voiceCounts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Voice> mains = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Voice> oneShots = new(64);
+    private readonly List<AudioSource> finished = new(16);
+
+    /// <summary>Opens the default device; null when there is none, and the game runs silent.</summary>
+    public static RaylibAudioOutput? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
+        EngineLog.Warn("audio: no sound device could be opened; the game runs silently");
+        return null;
+    }
+
+    public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
+    {
+        StopMain(source);
+        var v = Take(clip);
+        if (v is null) return;
+        v.source = source;
+        v.loop = loop;
+        Raylib.SetSoundVolume(v.sound, volume);
+        Raylib.PlaySound(v.sound);
+        mains[source] = v;
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        var v = Take(clip);
+        if (v is null) return;
+        v.source = source;
+        v.loop = false;
+        Raylib.SetSoundVolume(v.sound, volume);
+        Raylib.PlaySound(v.sound);
+        oneShots.Add(v);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        StopMain(source);
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(oneShots[i].source, source)) continue;
+            Raylib.StopSound(oneShots[i].sound);
+            Give(oneShots[i]);
+            oneShots.RemoveAt(i);
+        }
+    }
+
+    public void SetParameters(AudioSource source, float volume, bool loop)
+    {
+        if (mains.TryGetValue(source, out var v))
+        {
+            v.loop = loop;
+            Raylib.SetSoundVolume(v.sound, volume);
+        }
+    }
+
+    /// <summary>Once per frame: restarts loops and returns finished voices to their pools.</summary>
+    public void Update()
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsSoundPlaying(oneShots[i].sound)) continue;
+            Give(oneShots[i]);
+            oneShots.RemoveAt(i);
+        }
+        finished.Clear();
+        foreach (var (source, v) in mains)
+        {
+            if (Raylib.IsSoundPlaying(v.sound)) continue;
+            if (v.loop && source) Raylib.PlaySound(v.sound);
+            else finished.Add(source);
+        }
+        for (int i = 0; i < finished.Count; i++) StopMain(finished[i]);
+    }
+
+    private void StopMain(AudioSource source)
+    {
+        if (!mains.Remove(source, out var v)) return;
+        Raylib.StopSound(v.sound);
+        Give(v);
+    }
+
+    private Voice? Take(AudioClip clip)
+    {
+        if (idle.TryGetValue(clip, out var pool) && pool.Count > 0) return pool.Pop();
+        voiceCounts.TryGetValue(clip, out int count);
+        if (count >= MaxVoicesPerClip) return null;
+        if (!uploads.TryGetValue(clip, out var upload))
+        {
+            upload = Upload(clip);
+            uploads[clip] = upload;
+        }
+        if (upload.FrameCount == 0) return null;
+        voiceCounts[clip] = count + 1;
+        return new Voice { clip = clip, sound = Raylib.LoadSoundAlias(upload) };
+    }
+
+    private void Give(Voice v)
+    {
+        v.source = null!;
+        if (!idle.TryGetValue(v.clip, out var pool))
+        {
+            pool = new Stack<Voice>(4);
+            idle[v.clip] = pool;
+        }
+        pool.Push(v);
+    }
+
+    private static Sound Upload(AudioClip clip)
+    {
+        var samples = clip.data;
+        if (samples.Length == 0) return default;
+        fixed (float* p = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.samples,
+                SampleRate = (uint)clip.frequency,
+                SampleSize = 32,
+                Channels = (uint)clip.channels,
+                Data = p,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in mains.Values) Raylib.StopSound(v.sound);
+        foreach (var pool in idle.Values)
+            foreach (var v in pool) Raylib.UnloadSoundAlias(v.sound);
+        foreach (var v in mains.Values) Raylib.UnloadSoundAlias(v.sound);
+        foreach (var v in oneShots) Raylib.UnloadSoundAlias(v.sound);
+        foreach (var s in uploads.Values)
+            if (s.FrameCount > 0) Raylib.UnloadSound(s);
+        mains.Clear();
+        oneShots.Clear();
+        idle.Clear();
+        uploads.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

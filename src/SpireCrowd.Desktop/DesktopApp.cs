@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// The desktop host: one window running the same runtime as the headless host. Each frame it reads the window and the
+/// pointer, lets the stand-in native host move on, runs the runtime's frame (which calls back here to draw the world
+/// and the interface), draws the host's overlays and paces to the game's frame rate.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly Runtime runtime;
+    private readonly DesktopNativeHost host;
+    private readonly WorldRenderer world;
+    private readonly InterfaceRenderer ui;
+    private readonly HostOverlay overlay;
+    private readonly DebugOverlay debug;
+    private readonly RaylibAudioOutput? audio;
+    private readonly GamepadHaptics haptics = new();
+    private readonly PointerTranslator pointer = new();
+    private readonly FrameStats stats;
+    private readonly FrameStats realFrames = new(60);
+    private readonly Action render;
+    private readonly bool msaa;
+    private int height;
+    private bool paused;
+    private long allocatedAtStart;
+
+    /// <summary>Frames left out of a measurement: the first ones load, bake and warm up.</summary>
+    private const int MeasureSkip = 60;
+
+    private DesktopApp(DesktopOptions options, bool msaa)
+    {
+        this.options = options;
+        this.msaa = msaa;
+        bool ios = options.Platform == RuntimePlatform.IPhonePlayer;
+        string language = options.Language is not null
+            ? SystemLanguage.Normalize(options.Language, ios)
+            : SystemLanguage.FromEnvironment(Environment.GetEnvironmentVariable, ios);
+        var settings = new PlatformSettings
+        {
+            Platform = options.Platform,
+            DataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder(),
+            Seed = options.Seed,
+        };
+        runtime = new Runtime(settings);
+        if (options.Seed is int seed) Rand.InitState(seed);
+
+        var events = new EventsLog(Path.Combine(settings.DataFolder, "events.log"), () => DateTime.UtcNow);
+        host = new DesktopNativeHost(language, events, GameLink.ResolveBridgeNames(), Application.PostMessage);
+        runtime.nativeHost = host;
+        audio = RaylibAudioOutput.TryOpen();
+        if (audio is not null) runtime.audioOutput = audio;
+        runtime.haptics = haptics;
+
+        world = new WorldRenderer();
+        if (!world.shadersReady) EngineLog.Warn("renderer: the lighting shaders did not compile; the world is drawn flat");
+        ui = new InterfaceRenderer(settings.AssetsFolder, language);
+        overlay = new HostOverlay(host, ui.fontLibrary);
+        debug = new DebugOverlay(ui.fontLibrary);
+        stats = new FrameStats(120, keepAll: options.Measure);
+        render = DrawScene;
+        EngineLog.Info($"desktop: {options.Platform}, language {language}, window {options.Width}x{options.Height}{(msaa ? ", 4x MSAA" : "")}, data in {settings.DataFolder}");
+    }
+
+    public static int Run(DesktopOptions options)
+    {
+        if (!WindowOpener.Open(options.Width, options.Height, !options.NoMsaa, out bool msaa, out string error))
+        {
+            Console.Error.WriteLine("SpireCrowd: " + error);
+            return ExitCodes.NoWindow;
+        }
+        using var app = new DesktopApp(options, msaa);
+        return app.Loop();
+    }
+
+    private int Loop()
+    {
+        LoadFirstScene();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        int frames = options.Frames ?? (options.Measure ? 600 : int.MaxValue);
+        try
+        {
+            while (!Raylib.WindowShouldClose() && frame < frames)
+            {
+                double start = clock.Elapsed.TotalSeconds;
+                float dt = (float)(start - last);
+                last = start;
+                frame++;
+                bool lastFrame = frame == frames;
+
+                runtime.MakeCurrent();
+                HandleWindow();
+                ReadInput();
+                host.Update(dt);
+                audio?.Update();
+
+                Raylib.BeginDrawing();
+                if (host.coversGame) DrawScene();
+                else runtime.Tick(dt, render);
+                int w = Raylib.GetScreenWidth();
+                overlay.Draw(w, height, dt);
+                debug.Draw(stats, realFrames.average > 0f ? 1000f / realFrames.average : 0f, world, ui, host, haptics, audio is not null);
+                if (lastFrame && options.Screenshot is not null) Screenshot(options.Screenshot);
+                Raylib.EndDrawing();
+
+                if (frame == MeasureSkip) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                float work = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                stats.Add(work);
+                realFrames.Add(dt * 1000f);
+                Pace(clock, start);
+            }
+            if (options.Screenshot is not null && frame < frames) Screenshot(options.Screenshot, afterFrame: true);
+            if (options.Measure) Report(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, frame - MeasureSkip);
+        }
+        finally
+        {
+            // Closing is a pause on a phone: the profile is stored before the process ends.
+            runtime.MakeCurrent();
+            runtime.SendApplicationPause(true);
+        }
+        return ExitCodes.Ok;
+    }
+
+    private void LoadFirstScene()
+    {
+        runtime.RegisterScene(0, Showcase.SceneName, Showcase.Build);
+        bool game = !options.Showcase && GameLink.TryRegisterScenes(runtime);
+        runtime.LoadSceneNow(0);
+        EngineLog.Info(Showcase.built ? "scene 0: the render showcase" + (game ? " (the game registers no scene 0)" : "") : "scene 0: the game's main scene");
+    }
+
+    private void HandleWindow()
+    {
+        int w = Raylib.GetScreenWidth();
+        height = Raylib.GetScreenHeight();
+        if (w != Screen.width || height != Screen.height) Screen.SetResolution(w, height);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) debug.visible = !debug.visible;
+        bool nowPaused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (nowPaused != paused)
+        {
+            paused = nowPaused;
+            runtime.SendApplicationPause(paused);
+        }
+    }
+
+    private void ReadInput()
+    {
+        int w = Screen.width, h = Screen.height;
+        Vector2 window = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (overlay.TakePointer(window, pressed, w, h)) held = false;
+        var position = new Vector2(window.X, h - window.Y);
+
+        if (!held && Raylib.IsKeyDown(KeyboardKey.Space) && !host.coversGame)
+        {
+            // The space bar holds like a finger, somewhere the interface does not cover.
+            held = true;
+            position = FreeSpot(position, w, h);
+        }
+
+        var frame = runtime.NextInput;
+        pointer.Fill(frame, held, position);
+        // The editor reads the mouse as the mouse; phones see it as the first finger.
+        if (Application.isEditor) frame.touches.Clear();
+    }
+
+    private static Vector2 FreeSpot(Vector2 mouse, int w, int h)
+    {
+        if (EventSystem.RaycastTopmost(mouse) is null) return mouse;
+        ReadOnlySpan<Vector2> spots = [new(w * 0.5f, h * 0.45f), new(w * 0.5f, h * 0.3f), new(w * 0.2f, h * 0.55f), new(w * 0.8f, h * 0.55f)];
+        foreach (var s in spots)
+            if (EventSystem.RaycastTopmost(s) is null) return s;
+        return spots[0];
+    }
+
+    private void DrawScene()
+    {
+        world.Draw();
+        ui.Draw(height);
+    }
+
+    private void Pace(Stopwatch clock, double start)
+    {
+        if (options.Measure) return;
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        double left = 1.0 / fps - (clock.Elapsed.TotalSeconds - start);
+        if (left > 0.0005) Raylib.WaitTime(left);
+    }
+
+    private static void Screenshot(string path, bool afterFrame = false)
+    {
+        if (!afterFrame) Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) EngineLog.Info("screenshot written to " + path);
+        else EngineLog.Error("screenshot could not be written to " + path);
+    }
+
+    /// <summary>The measurement: this scene's frame work next to raylib's own empty window, on the same run.</summary>
+    private void Report(long allocated, int frames)
+    {
+        var scene = stats.Summary(skip: MeasureSkip);
+        var empty = new FrameStats(120, keepAll: true);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 360 && !Raylib.WindowShouldClose(); i++)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+            empty.Add((float)((clock.Elapsed.TotalSeconds - start) * 1000.0));
+        }
+        var e = empty.Summary(skip: 60);
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(c,
+            "frame time, {0}x{1}{2}, {3} roles drawn, {4} tower vertices baked: scene mean {5:0.00} ms, median {6:0.00} ms, p95 {7:0.00} ms over {8} frames; raylib empty window mean {9:0.00} ms, median {10:0.00} ms, p95 {11:0.00} ms over {12} frames",
+            Screen.width, Screen.height, msaa ? " 4x MSAA" : "", world.drawnRoles, world.bakedVertices,
+            scene.mean, scene.median, scene.p95, scene.count, e.mean, e.median, e.p95, e.count));
+        Console.WriteLine(string.Format(c, "allocated on the main thread while measuring: {0:0} bytes per frame", frames > 0 ? (double)allocated / frames : 0));
+    }
+
+    public void Dispose()
+    {
+        runtime.Shutdown();
+        world.Dispose();
+        ui.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,37 @@
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
+
+    /// <summary>Overrides the language taken from the environment; either form ("de_DE", "de-DE") is accepted.</summary>
+    public string? Language { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where the last frame is written as PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Runs the render showcase even when the game has a main scene.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Runs uncapped and prints the frame time next to an empty window's.</summary>
+    public bool Measure { get; init; }
+
+    /// <summary>Opens the window without multisampling, for slow software renderers.</summary>
+    public bool NoMsaa { get; init; }
+
+    public bool Help { get; init; }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// What the stand-in native host shows over the game: the rewarded video with its countdown and close button, the
+/// interstitial card, the banner strip at the bottom and short notes. It also takes the pointer when it is over them.
+/// </summary>
+public sealed class HostOverlay(DesktopNativeHost host, FontLibrary fonts)
+{
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private float clock;
+
+    /// <summary>The banner's height in window pixels for a window of this size (a 320 x 50 strip, at most 8% of the height).</summary>
+    public static float BannerHeight(int width, int height) => MathF.Round(MathF.Min(width * 50f / 320f, height * 0.08f));
+
+    /// <summary>Handles the pointer (window pixels, y down); true when the overlay has it, so the game must not see it.</summary>
+    public bool TakePointer(Vector2 pointer, bool pressed, int width, int height)
+    {
+        if (host.video is not null)
+        {
+            if (pressed && Vector2.Distance(pointer, CloseCentre(width)) <= CloseRadius(width) * 1.3f) host.CloseVideo();
+            return true;
+        }
+        if (host.interstitialShown)
+        {
+            if (pressed && Vector2.Distance(pointer, CloseCentre(width)) <= CloseRadius(width) * 1.3f) host.CloseInterstitial();
+            return true;
+        }
+        return host.bannerShown && pointer.Y >= height - BannerHeight(width, height);
+    }
+
+    public void Draw(int width, int height, float realSeconds)
+    {
+        clock += realSeconds;
+        var face = fonts.Pick(needsCjk: false, bold: true);
+        float unit = MathF.Min(width, height * 0.5625f) / 540f;
+        if (host.video is { } video) DrawVideo(video, face, width, height, unit);
+        else if (host.interstitialShown) DrawInterstitial(face, width, height, unit);
+        else if (host.bannerShown) DrawBanner(face, width, height, unit);
+        DrawNotes(face, width, unit);
+    }
+
+    private void DrawVideo(StandInVideo video, FontFace face, int width, int height, float unit)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 30, 245));
+        // Drifting colour bands stand for the video picture.
+        for (int i = 0; i < 6; i++)
+        {
+            // Above the title and below the caption, clear of the countdown.
+            float y = i < 3 ? height * (0.05f + i * 0.045f) : height * (0.68f + (i - 3) * 0.045f);
+            float x = (clock * 60f * (1 + i % 3) + i * 97f) % (width + 300f) - 300f;
+            var c = (i % 3) switch { 0 => new Color(80, 160, 255, 60), 1 => new Color(255, 170, 60, 60), _ => new Color(140, 255, 170, 60) };
+            Raylib.DrawRectangleRounded(new Rectangle(x, y, 300f * unit, 40f * unit), 0.5f, 8, c);
+        }
+        var centre = new Vector2(width * 0.5f, height * 0.45f);
+        float r = 90f * unit;
+        Raylib.DrawRing(centre, r - 12f * unit, r, 0f, 360f, 64, new Color(255, 255, 255, 40));
+        Raylib.DrawRing(centre, r - 12f * unit, r, -90f, -90f + 360f * video.progress, 64, new Color(255, 204, 60, 255));
+        int left = Math.Clamp((int)MathF.Ceiling(video.secondsLeft), 0, 9);
+        OverlayText.DrawCentered(face, Digits[left], centre, 96f * unit, Color.White);
+        OverlayText.DrawCentered(face, "Rewarded video", new Vector2(width * 0.5f, height * 0.25f), 34f * unit, Color.White);
+        OverlayText.DrawCentered(face, "Watch to the end for your reward", new Vector2(width * 0.5f, height * 0.62f), 22f * unit, new Color(220, 225, 255, 255));
+        OverlayText.DrawCentered(face, "stand-in for the phone's ad network", new Vector2(width * 0.5f, height * 0.9f), 16f * unit, new Color(160, 165, 200, 255));
+        DrawClose(width, unit);
+    }
+
+    private void DrawInterstitial(FontFace face, int width, int height, float unit)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Color(8, 10, 24, 200));
+        var card = new Rectangle(width * 0.1f, height * 0.22f, width * 0.8f, height * 0.5f);
+        Raylib.DrawRectangleRounded(card, 0.12f, 12, new Color(255, 250, 240, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(card.X, card.Y, card.Width, card.Height * 0.45f), 0.2f, 12, new Color(90, 170, 255, 255));
+        float cx = width * 0.5f;
+        OverlayText.DrawCentered(face, "AD", new Vector2(cx, card.Y + card.Height * 0.22f), 72f * unit, Color.White);
+        OverlayText.DrawCentered(face, "Stand-in interstitial", new Vector2(cx, card.Y + card.Height * 0.6f), 28f * unit, new Color(50, 45, 70, 255), halo: false);
+        OverlayText.DrawCentered(face, "Close it to go on playing", new Vector2(cx, card.Y + card.Height * 0.75f), 20f * unit, new Color(110, 105, 130, 255), halo: false);
+        DrawClose(width, unit);
+    }
+
+    private static void DrawBanner(FontFace face, int width, int height, float unit)
+    {
+        float h = BannerHeight(width, height);
+        Raylib.DrawRectangle(0, (int)(height - h), width, (int)h, new Color(36, 40, 58, 235));
+        Raylib.DrawRectangle(0, (int)(height - h), width, 2, new Color(255, 255, 255, 60));
+        float pad = 10f * unit;
+        var badge = new Rectangle(pad, height - h + h * 0.28f, 34f * unit, h * 0.44f);
+        Raylib.DrawRectangleRounded(badge, 0.3f, 6, new Color(255, 196, 60, 255));
+        OverlayText.Draw(face, "AD", badge.X + 5f * unit, badge.Y + badge.Height * 0.12f, badge.Height * 0.75f, new Color(40, 30, 10, 255), halo: false);
+        OverlayText.DrawCentered(face, "Banner ad (stand-in)", new Vector2(width * 0.5f + 20f * unit, height - h * 0.5f), MathF.Min(20f * unit, h * 0.4f), new Color(230, 232, 245, 255));
+    }
+
+    private void DrawNotes(FontFace face, int width, float unit)
+    {
+        var notes = host.activeNotes;
+        for (int i = 0; i < notes.Count; i++)
+        {
+            var n = notes[i];
+            float fade = Math.Clamp(n.secondsLeft / 0.4f, 0f, 1f);
+            float size = 20f * unit;
+            float w = OverlayText.Measure(face, n.text, size) + 40f * unit;
+            var rect = new Rectangle((width - w) * 0.5f, 90f * unit + i * 56f * unit, w, 44f * unit);
+            Raylib.DrawRectangleRounded(rect, 0.5f, 10, new Color((byte)30, (byte)32, (byte)54, (byte)(220 * fade)));
+            OverlayText.DrawCentered(face, n.text, new Vector2(width * 0.5f, rect.Y + rect.Height * 0.5f), size, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), halo: false);
+        }
+    }
+
+    private static Vector2 CloseCentre(int width) => new(width - CloseRadius(width) * 1.8f, CloseRadius(width) * 1.8f);
+
+    private static float CloseRadius(int width) => MathF.Max(16f, width * 0.04f);
+
+    private static void DrawClose(int width, float unit)
+    {
+        var c = CloseCentre(width);
+        float r = CloseRadius(width);
+        Raylib.DrawCircleV(c, r, new Color(255, 255, 255, 230));
+        float k = r * 0.45f;
+        float t = MathF.Max(2f, r * 0.16f);
+        Raylib.DrawLineEx(c + new Vector2(-k, -k), c + new Vector2(k, k), t, new Color(40, 40, 60, 255));
+        Raylib.DrawLineEx(c + new Vector2(-k, k), c + new Vector2(k, -k), t, new Color(40, 40, 60, 255));
+    }
+}

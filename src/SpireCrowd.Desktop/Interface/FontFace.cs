@@ -1,0 +1,116 @@
+using Raylib_cs;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// One loaded font: its atlas texture and glyph metrics by code point. Holds only the code points asked for; asking
+/// for more (<see cref="Want"/>) rebuilds the atlas before the next frame draws.
+/// </summary>
+public sealed unsafe class FontFace : IDisposable
+{
+    private readonly byte[]? data;
+    private readonly Dictionary<int, int> glyphIndex = new();
+    private readonly HashSet<int> wanted = new();
+    private bool stale;
+    private Font font;
+    private bool owned;
+
+    /// <summary>A face from font file bytes, rendered at <paramref name="baseSize"/> pixels.</summary>
+    public FontFace(string name, byte[] data, int baseSize, IEnumerable<int> codepoints)
+    {
+        this.name = name;
+        this.data = data;
+        this.baseSize = baseSize;
+        foreach (var c in codepoints) wanted.Add(c);
+        Load();
+    }
+
+    /// <summary>raylib's built-in bitmap font: always there, Latin only.</summary>
+    public FontFace()
+    {
+        name = "raylib default";
+        font = Raylib.GetFontDefault();
+        baseSize = font.BaseSize;
+        isDefault = true;
+        Index();
+    }
+
+    public string name { get; }
+
+    public int baseSize { get; }
+
+    public bool isDefault { get; }
+
+    /// <summary>The atlas loaded; false after a font file that raylib could not read.</summary>
+    public bool ok => font.Texture.Id != 0 && font.GlyphCount > 0;
+
+    public Texture2D texture => font.Texture;
+
+    public int glyphPadding => font.GlyphPadding;
+
+    public bool Has(int codepoint) => glyphIndex.ContainsKey(codepoint);
+
+    /// <summary>Asks for a code point the face lacks; true when it will be added.</summary>
+    public bool Want(int codepoint)
+    {
+        if (isDefault || data is null || glyphIndex.ContainsKey(codepoint) || !wanted.Add(codepoint)) return false;
+        stale = true;
+        return true;
+    }
+
+    /// <summary>Rebuilds the atlas when code points were asked for since the last frame.</summary>
+    public void Refresh()
+    {
+        if (!stale) return;
+        stale = false;
+        Load();
+    }
+
+    /// <summary>Metrics of a glyph; false when the face does not hold it.</summary>
+    public bool TryGlyph(int codepoint, out GlyphInfo glyph, out Rectangle rec)
+    {
+        if (!glyphIndex.TryGetValue(codepoint, out int i))
+        {
+            glyph = default;
+            rec = default;
+            return false;
+        }
+        glyph = font.Glyphs[i];
+        rec = font.Recs[i];
+        return true;
+    }
+
+    private void Load()
+    {
+        if (owned) Raylib.UnloadFont(font);
+        owned = false;
+        var points = new int[wanted.Count];
+        wanted.CopyTo(points);
+        Array.Sort(points);
+        font = Raylib.LoadFontFromMemory(".ttf", data!, baseSize, points, points.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            EngineLog.Warn($"font {name} could not be loaded; texts fall back to the built-in font");
+            font = default;
+            glyphIndex.Clear();
+            return;
+        }
+        owned = true;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Index();
+    }
+
+    private void Index()
+    {
+        glyphIndex.Clear();
+        for (int i = 0; i < font.GlyphCount; i++) glyphIndex.TryAdd(font.Glyphs[i].Value, i);
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(font);
+        owned = false;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>Finds font files through fontconfig (fc-match, fc-list), with the usual Debian paths when those tools are missing.</summary>
+public static class FontLocator
+{
+    public sealed record FontFile(string path, int index);
+
+    public static FontFile? Latin(bool bold)
+    {
+        var found = Run("fc-match", ["-f", "%{file}|%{index}|%{family}", bold ? "DejaVu Sans:bold" : "DejaVu Sans"]);
+        var parsed = found is null ? null : ParseLine(found);
+        if (parsed is not null && found!.Contains("DejaVu", StringComparison.OrdinalIgnoreCase)) return parsed;
+        string known = bold ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (File.Exists(known)) return new FontFile(known, 0);
+        // Any sans-serif the system prefers is still better than the built-in bitmap font.
+        var any = Run("fc-match", ["-f", "%{file}|%{index}", bold ? "sans-serif:bold" : "sans-serif"]);
+        var anyParsed = any is null ? null : ParseLine(any);
+        return anyParsed is not null && IsLoadable(anyParsed.path) ? anyParsed : null;
+    }
+
+    /// <summary>A sans-serif font covering <paramref name="lang"/> (ja, ko, zh-cn, zh-tw), preferring the region's own glyph forms.</summary>
+    public static FontFile? Cjk(string lang, bool bold)
+    {
+        var list = Run("fc-list", ["-f", "%{file}|%{index}|%{family}|%{style}\n", ":lang=" + lang]);
+        FontFile? best = null;
+        int bestScore = int.MinValue;
+        if (list is not null)
+        {
+            foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var f = ParseLine(line);
+                if (f is null || !IsLoadable(f.path)) continue;
+                var parts = line.Split('|');
+                string family = parts.Length > 2 ? parts[2] : "";
+                string style = parts.Length > 3 ? parts[3] : "";
+                int score = 0;
+                if (family.Contains("Sans", StringComparison.OrdinalIgnoreCase)) score += 4;
+                if (family.Contains("Mono", StringComparison.OrdinalIgnoreCase)) score -= 6;
+                if (family.Contains(RegionTag(lang), StringComparison.Ordinal)) score += 3;
+                bool isBold = style.Contains("Bold", StringComparison.OrdinalIgnoreCase);
+                if (isBold == bold) score += 2;
+                if (style.Contains("Regular", StringComparison.OrdinalIgnoreCase) && !bold) score += 1;
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = f;
+                }
+            }
+        }
+        if (best is not null) return best;
+        foreach (var known in (ReadOnlySpan<string>)["/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"])
+            if (File.Exists(known)) return new FontFile(known, 0);
+        return null;
+    }
+
+    private static string RegionTag(string lang) => lang switch
+    {
+        "ja" => "JP",
+        "ko" => "KR",
+        "zh-tw" => "TC",
+        "zh-hk" => "HK",
+        _ => "SC",
+    };
+
+    private static bool IsLoadable(string path)
+    {
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        return ext is ".ttf" or ".otf" or ".ttc" && File.Exists(path);
+    }
+
+    private static FontFile? ParseLine(string line)
+    {
+        var parts = line.Trim().Split('|');
+        if (parts.Length == 0 || string.IsNullOrEmpty(parts[0]) || !File.Exists(parts[0])) return null;
+        int index = parts.Length > 1 && int.TryParse(parts[1], out var i) ? i : 0;
+        return new FontFile(parts[0], index);
+    }
+
+    private static string? Run(string tool, string[] args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info);
+            if (p is null) return null;
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(5000)) return null;
+            return p.ExitCode == 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

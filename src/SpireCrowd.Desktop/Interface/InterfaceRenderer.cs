@@ -1,0 +1,405 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using SpireCrowd.Platform;
+using Image = SpireCrowd.Platform.Image;
+using Transform = SpireCrowd.Platform.Transform;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// Draws the top-level canvases back to front over the world: images (plain, nine-sliced, filled across or around),
+/// texts with outlines, and buttons' looks (a pressed button dips; a disabled one is greyed by its tint).
+/// </summary>
+public sealed class InterfaceRenderer : IDisposable
+{
+    private const float LineSpacing = 1.18f;
+    private const float PressedScale = 0.94f;
+
+    private readonly SpriteAtlas atlas;
+    private readonly FontLibrary fonts;
+    private readonly List<Graphic> graphics = new(256);
+    private readonly ConditionalWeakTable<Text, TextCache> texts = new();
+    private readonly float[] fanAngles = new float[8];
+
+    public InterfaceRenderer(string assetsFolder, string language)
+    {
+        atlas = new SpriteAtlas(assetsFolder);
+        fonts = new FontLibrary(assetsFolder, language);
+    }
+
+    public FontLibrary fontLibrary => fonts;
+
+    public int drawnGraphics { get; private set; }
+
+    public void Draw(int screenHeight)
+    {
+        fonts.BeginFrame();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        int drawn = 0;
+        var canvases = RenderScene.canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            canvases[c].CollectGraphics(graphics);
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                var g = graphics[i];
+                if (g == null || g.rectTransform is null) continue;
+                var color = g.drawColor;
+                if (color.a <= 0.003f) continue;
+                if (!Corners(g, screenHeight, out var painter)) continue;
+                switch (g)
+                {
+                    case Image image: DrawImage(image, painter, color); break;
+                    case Text text: DrawText(text, painter, color); break;
+                    default: painter.Quad(atlas.Get(null).texture.Id, 0, 0, 1, 1, 0, 0, 1, 1, ToColor(color)); break;
+                }
+                drawn++;
+            }
+        }
+        graphics.Clear();
+        drawnGraphics = drawn;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool Corners(Graphic g, int screenHeight, out QuadPainter painter)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        g.rectTransform!.GetWorldCorners(c);
+        var ll = new Vector2(c[0].X, screenHeight - c[0].Y);
+        var ul = new Vector2(c[1].X, screenHeight - c[1].Y);
+        var lr = new Vector2(c[3].X, screenHeight - c[3].Y);
+        var button = PressedButtonOver(g);
+        if (button is not null)
+        {
+            Span<Vector3> b = stackalloc Vector3[4];
+            ((RectTransform)button.transform).GetWorldCorners(b);
+            var centre = new Vector2((b[0].X + b[2].X) * 0.5f, screenHeight - (b[0].Y + b[2].Y) * 0.5f);
+            ll = centre + (ll - centre) * PressedScale;
+            ul = centre + (ul - centre) * PressedScale;
+            lr = centre + (lr - centre) * PressedScale;
+        }
+        painter = new QuadPainter(ll, ul, lr);
+        return painter.width > 0.01f && painter.height > 0.01f;
+    }
+
+    /// <summary>The pressed button this graphic belongs to (its own object or an ancestor below the canvas), if any.</summary>
+    private static Button? PressedButtonOver(Graphic g)
+    {
+        for (Transform? t = g.transform; t is not null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<Canvas>() is not null) return null;
+            var b = go.GetComponent<Button>();
+            if (b is not null && b.isActiveAndEnabled) return b.state == ButtonState.Pressed && b.transform is RectTransform ? b : null;
+        }
+        return null;
+    }
+
+    private void DrawImage(Image image, QuadPainter p, Color4 color)
+    {
+        var sprite = image.sprite;
+        var tex = atlas.Get(sprite);
+        var c = ToColor(color);
+        uint id = tex.texture.Id;
+        var type = image.type;
+        if (type == Image.Type.Simple && tex.frame) type = Image.Type.Sliced;
+        if (type == Image.Type.Filled && image.fillAmount <= 0f) return;
+
+        if (type == Image.Type.Simple)
+        {
+            float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+            if (image.preserveAspect && sprite is not null) FitAspect(p, sprite.aspect, ref u0, ref v0, ref u1, ref v1);
+            p.Quad(id, u0, v0, u1, v1, 0f, 0f, 1f, 1f, c);
+            return;
+        }
+
+        float borderPx = sprite is not null && sprite.border.X > 0f ? sprite.border.X : 24f;
+        float scale = image.transform.lossyScale.Y;
+        float bu = 0f, bv = 0f;
+        if (tex.frame)
+        {
+            bu = borderPx * scale / p.width;
+            bv = borderPx * scale / p.height;
+            // Keep the corners round when the rectangle is smaller than two borders.
+            float k = MathF.Min(1f, MathF.Min(0.5f / MathF.Max(bu, 1e-4f), 0.5f / MathF.Max(bv, 1e-4f)));
+            bu *= k;
+            bv *= k;
+        }
+
+        if (type == Image.Type.Sliced)
+        {
+            NineSlice(p, id, tex.borderShare, bu, bv, 0f, 1f, 0f, 1f, c);
+            return;
+        }
+
+        float amount = image.fillAmount;
+        switch (image.fillMethod)
+        {
+            case Image.FillMethod.Horizontal:
+            {
+                float a = image.fillOrigin == 1 ? 1f - amount : 0f, b = image.fillOrigin == 1 ? 1f : amount;
+                if (tex.frame) NineSlice(p, id, tex.borderShare, bu, bv, a, b, 0f, 1f, c);
+                else p.Quad(id, a, 0f, b, 1f, a, 0f, b, 1f, c);
+                break;
+            }
+            case Image.FillMethod.Vertical:
+            {
+                float a = image.fillOrigin == 1 ? 1f - amount : 0f, b = image.fillOrigin == 1 ? 1f : amount;
+                if (tex.frame) NineSlice(p, id, tex.borderShare, bu, bv, 0f, 1f, a, b, c);
+                else p.Quad(id, 0f, a, 1f, b, 0f, a, 1f, b, c);
+                break;
+            }
+            default:
+                Radial(p, id, image.fillMethod, image.fillOrigin, image.fillClockwise, amount, c);
+                break;
+        }
+    }
+
+    private static void FitAspect(QuadPainter p, float aspect, ref float u0, ref float v0, ref float u1, ref float v1)
+    {
+        float rectAspect = p.width / p.height;
+        if (rectAspect > aspect)
+        {
+            float w = aspect / rectAspect;
+            u0 = (1f - w) * 0.5f;
+            u1 = 1f - u0;
+        }
+        else
+        {
+            float h = rectAspect / aspect;
+            v0 = (1f - h) * 0.5f;
+            v1 = 1f - v0;
+        }
+    }
+
+    /// <summary>Nine cells: borders of bu, bv (rectangle shares) show the texture's outer share; only [ua, ub] x [va, vb] is drawn.</summary>
+    private static void NineSlice(QuadPainter p, uint id, float share, float bu, float bv, float ua, float ub, float va, float vb, Color c)
+    {
+        Span<float> xs = [0f, bu, 1f - bu, 1f];
+        Span<float> ys = [0f, bv, 1f - bv, 1f];
+        Span<float> ts = [0f, share, 1f - share, 1f];
+        for (int j = 0; j < 3; j++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float x0 = xs[i], x1 = xs[i + 1], y0 = ys[j], y1 = ys[j + 1];
+                if (x1 - x0 <= 1e-5f || y1 - y0 <= 1e-5f) continue;
+                float s0 = ts[i], s1 = ts[i + 1], t0 = ts[j], t1 = ts[j + 1];
+                Clip(ref x0, ref x1, ref s0, ref s1, ua, ub);
+                Clip(ref y0, ref y1, ref t0, ref t1, va, vb);
+                if (x1 - x0 <= 1e-5f || y1 - y0 <= 1e-5f) continue;
+                p.Quad(id, x0, y0, x1, y1, s0, t0, s1, t1, c);
+            }
+        }
+    }
+
+    private static void Clip(ref float a, ref float b, ref float ta, ref float tb, float lo, float hi)
+    {
+        float na = MathF.Max(a, lo), nb = MathF.Min(b, hi);
+        if (nb <= na)
+        {
+            b = a;
+            return;
+        }
+        float span = b - a;
+        float nta = ta + (tb - ta) * (na - a) / span, ntb = ta + (tb - ta) * (nb - a) / span;
+        a = na;
+        b = nb;
+        ta = nta;
+        tb = ntb;
+    }
+
+    /// <summary>A radial fill: a fan around the pivot the method and origin give, sweeping the filled share.</summary>
+    private void Radial(QuadPainter p, uint id, Image.FillMethod method, int origin, bool clockwise, float amount, Color c)
+    {
+        Vector2 pivot;
+        float lo, range;
+        switch (method)
+        {
+            case Image.FillMethod.Radial90:
+                (pivot, lo) = (origin & 3) switch
+                {
+                    0 => (new Vector2(0f, 0f), 0f),
+                    1 => (new Vector2(0f, 1f), 270f),
+                    2 => (new Vector2(1f, 1f), 180f),
+                    _ => (new Vector2(1f, 0f), 90f),
+                };
+                range = 90f;
+                break;
+            case Image.FillMethod.Radial180:
+                (pivot, lo) = (origin & 3) switch
+                {
+                    0 => (new Vector2(0.5f, 0f), 0f),
+                    1 => (new Vector2(0f, 0.5f), 270f),
+                    2 => (new Vector2(0.5f, 1f), 180f),
+                    _ => (new Vector2(1f, 0.5f), 90f),
+                };
+                range = 180f;
+                break;
+            default:
+                pivot = new Vector2(0.5f, 0.5f);
+                lo = (origin & 3) switch { 0 => 270f, 1 => 0f, 2 => 90f, _ => 180f };
+                range = 360f;
+                // A full turn starts at the origin edge and goes either way from there.
+                float sweepFull = range * amount;
+                FanFrom(p, id, pivot, lo, clockwise ? -sweepFull : sweepFull, c);
+                return;
+        }
+        float sweep = range * amount;
+        // Clockwise starts at the far end of the quarter or half and turns back towards its start.
+        if (clockwise) FanFrom(p, id, pivot, lo + range, -sweep, c);
+        else FanFrom(p, id, pivot, lo, sweep, c);
+    }
+
+    private void FanFrom(QuadPainter p, uint id, Vector2 pivot, float startDeg, float sweepDeg, Color c)
+    {
+        if (MathF.Abs(sweepDeg) < 0.01f) return;
+        var angles = fanAngles;
+        int n = 0;
+        angles[n++] = startDeg;
+        // The rectangle's corners, where the fan's outline bends, in the order the sweep meets them.
+        Span<float> corner = stackalloc float[4];
+        int cc = 0;
+        ReadOnlySpan<Vector2> cs = [new(1f, 1f), new(0f, 1f), new(0f, 0f), new(1f, 0f)];
+        foreach (var k in cs)
+        {
+            var d = k - pivot;
+            if (d.LengthSquared() < 1e-8f) continue;
+            float a = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            float rel = sweepDeg > 0f ? Wrap(a - startDeg) : Wrap(startDeg - a);
+            if (rel > 0.001f && rel < MathF.Abs(sweepDeg) - 0.001f) corner[cc++] = rel;
+        }
+        corner[..cc].Sort();
+        for (int i = 0; i < cc; i++) angles[n++] = startDeg + (sweepDeg > 0f ? corner[i] : -corner[i]);
+        angles[n++] = startDeg + sweepDeg;
+        for (int i = 0; i + 1 < n; i++)
+            p.Triangle(id, pivot, Edge(pivot, angles[i]), Edge(pivot, angles[i + 1]), c);
+    }
+
+    private static float Wrap(float deg)
+    {
+        deg %= 360f;
+        return deg < 0f ? deg + 360f : deg;
+    }
+
+    /// <summary>Where the ray from the pivot at this angle leaves the unit square.</summary>
+    private static Vector2 Edge(Vector2 pivot, float deg)
+    {
+        float r = deg * MathF.PI / 180f;
+        var d = new Vector2(MathF.Cos(r), MathF.Sin(r));
+        float t = float.MaxValue;
+        if (d.X > 1e-6f) t = MathF.Min(t, (1f - pivot.X) / d.X);
+        else if (d.X < -1e-6f) t = MathF.Min(t, -pivot.X / d.X);
+        if (d.Y > 1e-6f) t = MathF.Min(t, (1f - pivot.Y) / d.Y);
+        else if (d.Y < -1e-6f) t = MathF.Min(t, -pivot.Y / d.Y);
+        if (t == float.MaxValue) t = 0f;
+        return pivot + d * t;
+    }
+
+    private void DrawText(Text text, QuadPainter p, Color4 color)
+    {
+        var s = text.text;
+        if (string.IsNullOrEmpty(s)) return;
+        var cache = texts.GetValue(text, static _ => new TextCache());
+        // Comparing the reference first keeps the steady case to a pointer check.
+        if (!ReferenceEquals(cache.source, s))
+        {
+            if (cache.source != s) cache.SetText(s);
+            else cache.source = s;
+        }
+
+        var face = fonts.Pick(cache.cjk, text.bold);
+        bool missing = false;
+        for (int i = 0; i < cache.length; i++)
+            if (cache.codepoints[i] > 32 && !face.Has(cache.codepoints[i]) && face.Want(cache.codepoints[i])) missing = true;
+        if (missing) cache.layoutWidth = -1f;
+
+        var rt = text.rectTransform!;
+        float localHeight = rt.rect.height;
+        float scale = localHeight > 0.001f ? p.height / localHeight : text.transform.lossyScale.Y;
+        float size = MathF.Max(1f, text.fontSize * scale);
+        float width = p.width;
+        if (!ReferenceEquals(cache.face, face) || MathF.Abs(cache.layoutWidth - width) > 0.5f || MathF.Abs(cache.layoutSize - size) > 0.01f)
+            cache.Layout(face, size, width + 0.5f);
+
+        float lineHeight = size * LineSpacing;
+        float blockHeight = lineHeight * cache.lines.Count;
+        float height = p.height;
+        int anchor = (int)text.alignment;
+        int column = anchor % 3, row = anchor / 3;
+        float top = row switch { 0 => 0f, 1 => (height - blockHeight) * 0.5f, _ => height - blockHeight };
+
+        // Text is laid out upright in the widget's box; rotation of labels is not drawn.
+        var topLeft = p.At(0f, 1f);
+        var bottomRight = p.At(1f, 0f);
+        float left = MathF.Min(topLeft.X, bottomRight.X);
+        float boxTop = MathF.Min(topLeft.Y, bottomRight.Y);
+
+        var fill = ToColor(color);
+        float outline = text.outlineWidth * scale;
+        var outlineColor = ToColor(text.outlineColor with { a = text.outlineColor.a * color.a });
+        bool fakeBold = text.bold && face.name.StartsWith("CJK", StringComparison.Ordinal);
+        for (int l = 0; l < cache.lines.Count; l++)
+        {
+            var (start, end, w) = cache.lines[l];
+            float x = left + column switch { 0 => 0f, 1 => (width - w) * 0.5f, _ => width - w };
+            float y = boxTop + top + l * lineHeight + (lineHeight - size) * 0.5f;
+            if (outline > 0.2f)
+            {
+                // Thin outlines need only the four diagonal copies; thick ones all eight directions to stay round.
+                int steps = outline < 2.5f ? 4 : 8;
+                for (int k = 0; k < steps; k++)
+                {
+                    float a = steps == 4 ? (k + 0.5f) * MathF.PI / 2f : k * MathF.PI / 4f;
+                    float d = steps == 4 ? outline * 1.2f : outline;
+                    DrawLine(cache, face, start, end, x + MathF.Cos(a) * d, y + MathF.Sin(a) * d, size, outlineColor);
+                }
+            }
+            DrawLine(cache, face, start, end, x, y, size, fill);
+            if (fakeBold) DrawLine(cache, face, start, end, x + MathF.Max(0.6f, size * 0.03f), y, size, fill);
+        }
+    }
+
+    private static void DrawLine(TextCache cache, FontFace face, int start, int end, float x, float y, float size, Color color)
+    {
+        float scale = size / face.baseSize;
+        float pad = face.glyphPadding;
+        var tex = face.texture;
+        float tw = tex.Width, th = tex.Height;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = start; i < end; i++)
+        {
+            int cp = cache.codepoints[i];
+            if (!face.TryGlyph(cp, out var g, out var rec) && !face.TryGlyph('?', out g, out rec)) continue;
+            if (cp > 32)
+            {
+                float dx = x + (g.OffsetX - pad) * scale, dy = y + (g.OffsetY - pad) * scale;
+                float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
+                float s0 = (rec.X - pad) / tw, t0 = (rec.Y - pad) / th;
+                float s1 = (rec.X + rec.Width + pad) / tw, t1 = (rec.Y + rec.Height + pad) / th;
+                Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(dx, dy);
+                Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(dx, dy + dh);
+                Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(dx + dw, dy + dh);
+                Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(dx + dw, dy);
+            }
+            x += TextCache.Advance(face, cp) * scale;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Color ToColor(Color4 c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+
+    private static byte B(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        atlas.Dispose();
+        fonts.Dispose();
+    }
+}

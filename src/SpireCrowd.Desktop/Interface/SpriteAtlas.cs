@@ -1,0 +1,144 @@
+using Raylib_cs;
+using SpireCrowd.Platform;
+using Image = Raylib_cs.Image;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// Textures for the interface's sprites, made on first use: procedural shapes by their kind (anti-aliased by
+/// supersampling, with a faint top-to-bottom shade), PNG files from assets/sprites for named sprites, and a plain white
+/// square for the rest.
+/// </summary>
+public sealed unsafe class SpriteAtlas : IDisposable
+{
+    private readonly Dictionary<(string kind, int share), SpriteTexture> shapes = new();
+    private readonly Dictionary<string, SpriteTexture> files = new();
+    private readonly HashSet<string> warned = new();
+    private readonly string spriteFolder;
+    private SpriteTexture? white;
+
+    public SpriteAtlas(string assetsFolder) => spriteFolder = Path.Combine(assetsFolder, "sprites");
+
+    public SpriteTexture Get(Sprite? sprite)
+    {
+        if (sprite is null) return White();
+        var kind = sprite.kind;
+        if (kind is null) return FromFile(sprite.name);
+        if (!SpriteShapes.IsKnown(kind))
+        {
+            if (warned.Add(kind)) EngineLog.Warn($"interface: no sprite shape '{kind}'; drawing a rounded panel");
+            kind = "rounded";
+        }
+        if (kind is "square" or "rect" or "white") return White();
+        int share = 0;
+        if (SpriteShapes.IsFrame(kind))
+        {
+            float ratio = sprite.size.X > 0f && sprite.border.X > 0f ? sprite.border.X / sprite.size.X : 0.3f;
+            share = (int)MathF.Round(Math.Clamp(ratio, 0.05f, 0.5f) * 100f);
+        }
+        if (shapes.TryGetValue((kind, share), out var found)) return found;
+        var made = Make(kind, share / 100f);
+        shapes[(kind, share)] = made;
+        return made;
+    }
+
+    private SpriteTexture FromFile(string name)
+    {
+        if (files.TryGetValue(name, out var t)) return t;
+        var path = Path.Combine(spriteFolder, name + ".png");
+        SpriteTexture result;
+        if (File.Exists(path))
+        {
+            var tex = Raylib.LoadTexture(path);
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            result = new SpriteTexture(tex, false, 0f);
+        }
+        else
+        {
+            result = White();
+        }
+        files[name] = result;
+        return result;
+    }
+
+    private SpriteTexture White()
+    {
+        if (white is not null) return white;
+        white = Upload(new byte[] { 255, 255, 255, 255 }, 1, false, 0f);
+        return white;
+    }
+
+    private static SpriteTexture Make(string kind, float share)
+    {
+        bool frame = SpriteShapes.IsFrame(kind);
+        int size = frame ? 128 : 256;
+        const int Samples = 4;
+        var pixels = new byte[size * size * 4];
+        // Frames are squares whose corner radius is their border share of the side (0.5 makes a pill).
+        float radius = share * 2f;
+        for (int py = 0; py < size; py++)
+        {
+            for (int px = 0; px < size; px++)
+            {
+                // Image rows go top-down; shapes are y up.
+                float y0 = 1f - 2f * (py + 0.5f) / size;
+                float x0 = 2f * (px + 0.5f) / size - 1f;
+                float alpha;
+                var soft = SpriteShapes.SoftAlpha(kind, x0, y0);
+                if (soft is float a)
+                {
+                    alpha = a;
+                }
+                else
+                {
+                    int hits = 0;
+                    for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        float x = 2f * (px + (sx + 0.5f) / Samples) / size - 1f;
+                        float y = 1f - 2f * (py + (sy + 0.5f) / Samples) / size;
+                        bool inside = frame ? SpriteShapes.RoundedInside(x, y, radius) : SpriteShapes.Inside(kind, x, y);
+                        if (inside) hits++;
+                    }
+                    alpha = hits / (float)(Samples * Samples);
+                }
+                // A faint shade from top to bottom gives flat colours a little body.
+                float shade = kind is "glow" or "shadow" or "soft" or "gradient" ? 1f : 1f - 0.1f * (1f - y0) * 0.5f;
+                int i = (py * size + px) * 4;
+                byte v = (byte)(255f * shade);
+                pixels[i] = v;
+                pixels[i + 1] = v;
+                pixels[i + 2] = v;
+                pixels[i + 3] = (byte)(255f * alpha + 0.5f);
+            }
+        }
+        return Upload(pixels, size, frame, share);
+    }
+
+    private static SpriteTexture Upload(byte[] pixels, int size, bool frame, float share)
+    {
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (size > 1)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        return new SpriteTexture(tex, frame, share);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in shapes.Values) Raylib.UnloadTexture(s.texture);
+        foreach (var s in files.Values)
+            if (!ReferenceEquals(s, white)) Raylib.UnloadTexture(s.texture);
+        if (white is not null) Raylib.UnloadTexture(white.texture);
+        shapes.Clear();
+        files.Clear();
+    }
+}

@@ -1,0 +1,118 @@
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// A text widget's string as code points and its lines for the last width and size, kept until the string, the width
+/// or the size changes, so steady frames lay out nothing.
+/// </summary>
+public sealed class TextCache
+{
+    public string? source;
+    public int[] codepoints = [];
+    public int length;
+    public bool cjk;
+    public FontFace? face;
+
+    public float layoutWidth = -1f, layoutSize = -1f;
+    public readonly List<(int start, int end, float width)> lines = new();
+
+    public void SetText(string text)
+    {
+        source = text;
+        length = 0;
+        cjk = false;
+        if (codepoints.Length < text.Length) codepoints = new int[Math.Max(8, text.Length)];
+        foreach (var rune in text.EnumerateRunes())
+        {
+            codepoints[length++] = rune.Value;
+            if (FontLibrary.IsCjk(rune.Value)) cjk = true;
+        }
+        layoutWidth = -1f;
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="width"/> pixels (a word longer than that stands alone).</summary>
+    public void Layout(FontFace f, float size, float width)
+    {
+        face = f;
+        layoutWidth = width;
+        layoutSize = size;
+        lines.Clear();
+        float scale = size / f.baseSize;
+        int lineStart = 0, lastBreak = -1;
+        float x = 0f, widthAtBreak = 0f;
+        for (int i = 0; i < length; i++)
+        {
+            int c = codepoints[i];
+            if (c == '\n')
+            {
+                lines.Add((lineStart, i, x));
+                lineStart = i + 1;
+                lastBreak = -1;
+                x = 0f;
+                continue;
+            }
+            float advance = Advance(f, c) * scale;
+            bool breakable = c == ' ' || FontLibrary.IsCjk(c);
+            if (x + advance > width && i > lineStart && width > 0f)
+            {
+                if (c == ' ')
+                {
+                    lines.Add((lineStart, i, x));
+                    lineStart = i + 1;
+                    lastBreak = -1;
+                    x = 0f;
+                    continue;
+                }
+                if (lastBreak > lineStart)
+                {
+                    lines.Add((lineStart, lastBreak, widthAtBreak));
+                    int next = codepoints[lastBreak] == ' ' ? lastBreak + 1 : lastBreak;
+                    x = Measure(f, next, i, scale);
+                    lineStart = next;
+                    lastBreak = -1;
+                }
+                else if (FontLibrary.IsCjk(c))
+                {
+                    lines.Add((lineStart, i, x));
+                    lineStart = i;
+                    x = 0f;
+                }
+            }
+            if (breakable)
+            {
+                lastBreak = i;
+                widthAtBreak = x;
+            }
+            x += advance;
+        }
+        lines.Add((lineStart, length, x));
+        // Trailing spaces do not count towards a line's width.
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var (s, e, w) = lines[l];
+            while (e > s && codepoints[e - 1] == ' ')
+            {
+                e--;
+                w -= Advance(f, ' ') * scale;
+            }
+            lines[l] = (s, e, MathF.Max(0f, w));
+        }
+    }
+
+    private float Measure(FontFace f, int from, int to, float scale)
+    {
+        float w = 0f;
+        for (int i = from; i < to; i++) w += Advance(f, codepoints[i]) * scale;
+        return w;
+    }
+
+    public static float Advance(FontFace f, int c)
+    {
+        if (!f.TryGlyph(c, out var g, out var rec))
+        {
+            if (!f.TryGlyph('?', out g, out rec)) return f.baseSize * 0.5f;
+        }
+        float a = g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
+        // The built-in font leaves no room between glyphs.
+        return f.isDefault ? a + f.baseSize / 10f : a;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>Reads the command line; a bad argument gives a message instead of options.</summary>
+public static class OptionsParser
+{
+    public const string Usage =
+        """
+        Usage: SpireCrowd [options]
+
+          --platform android|ios|editor  platform the game believes it runs on (default android)
+          --lang LANG                    device language, e.g. de_DE (default: from LC_ALL / LANG)
+          --data-dir DIR                 where the profile, engine.log and events.log live
+          --seed N                       seed the game's random numbers
+          --size WxH                     window size in pixels (default 540x960)
+          --frames N                     quit after N frames
+          --screenshot FILE              write the last frame to FILE as PNG
+          --showcase                     draw the render showcase instead of the game
+          --measure                      print the frame time next to an empty window's
+          --no-msaa                      no multisampling (faster on software renderers)
+          --help                         show this text
+
+        Keys: F11 fullscreen, F3 debug overlay, space holds like a finger.
+        """;
+
+    public sealed record Result(DesktopOptions? Options, string? Error);
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    continue;
+                case "--showcase":
+                    o = o with { Showcase = true };
+                    continue;
+                case "--measure":
+                    o = o with { Measure = true };
+                    continue;
+                case "--no-msaa":
+                    o = o with { NoMsaa = true };
+                    continue;
+            }
+
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+                return Fail($"unexpected argument '{arg}'");
+            if (!IsValued(name)) return Fail($"unknown option '{name}'");
+
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count) return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--platform":
+                    var platform = ParsePlatform(value);
+                    if (platform is null) return Fail($"--platform must be android, ios or editor, not '{value}'");
+                    o = o with { Platform = platform.Value };
+                    break;
+                case "--lang":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--lang needs a language such as de_DE");
+                    o = o with { Language = value.Trim() };
+                    break;
+                case "--data-dir":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--data-dir needs a folder");
+                    o = o with { DataDir = Path.GetFullPath(value) };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed must be a whole number, not '{value}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out int w, out int h))
+                        return Fail($"--size must look like 540x960 (each side 64 to 8192), not '{value}'");
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return Fail($"--frames must be a positive whole number, not '{value}'");
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file name");
+                    o = o with { Screenshot = Path.GetFullPath(value) };
+                    break;
+            }
+        }
+        return new Result(o, null);
+    }
+
+    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot";
+
+    private static Result Fail(string message) => new(null, message);
+
+    private static RuntimePlatform? ParsePlatform(string value) => value.ToLowerInvariant() switch
+    {
+        "android" => RuntimePlatform.Android,
+        "ios" => RuntimePlatform.IPhonePlayer,
+        // The editor code follows the machine, as the engine's editor would report it.
+        "editor" => OperatingSystem.IsMacOS() ? RuntimePlatform.OSXEditor : RuntimePlatform.WindowsEditor,
+        _ => null,
+    };
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        if (!int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+}

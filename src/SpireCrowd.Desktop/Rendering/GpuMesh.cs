@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>One indexed raylib mesh on the GPU, filled from a chunk of <see cref="VertexArrays"/>, static or rewritten each frame.</summary>
+public sealed unsafe class GpuMesh : IDisposable
+{
+    private const int Positions = 0, TexCoords = 1, Normals = 2, Colors = 3, Indices = 6;
+
+    private Mesh mesh;
+    private readonly int vertexCapacity, indexCapacity;
+    private int vertexCount, indexCount;
+
+    public GpuMesh(int vertexCapacity, int indexCapacity, bool dynamic)
+    {
+        this.vertexCapacity = vertexCapacity;
+        this.indexCapacity = indexCapacity;
+        mesh = new Mesh { VertexCount = vertexCapacity, TriangleCount = indexCapacity / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCapacity * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort)));
+        this.dynamic = dynamic;
+        if (dynamic) Raylib.UploadMesh(ref mesh, true);
+    }
+
+    public bool dynamic { get; }
+
+    public int vertices => vertexCount;
+
+    /// <summary>A static mesh holding exactly one chunk of the arrays.</summary>
+    public static GpuMesh Static(VertexArrays source, int chunk)
+    {
+        source.GetChunk(chunk, out int v0, out int v1, out int i0, out int i1);
+        var m = new GpuMesh(v1 - v0, i1 - i0, dynamic: false);
+        m.CopyIn(source, v0, v1, i0, i1);
+        Raylib.UploadMesh(ref m.mesh, false);
+        return m;
+    }
+
+    /// <summary>Rewrites a dynamic mesh with one chunk; false when the chunk does not fit.</summary>
+    public bool Update(VertexArrays source, int chunk)
+    {
+        source.GetChunk(chunk, out int v0, out int v1, out int i0, out int i1);
+        int nv = v1 - v0, ni = i1 - i0;
+        if (nv > vertexCapacity || ni > indexCapacity) return false;
+        fixed (float* p = &source.positions[v0 * 3]) Raylib.UpdateMeshBuffer(mesh, Positions, p, nv * 3 * sizeof(float), 0);
+        fixed (float* t = &source.texcoords[v0 * 2]) Raylib.UpdateMeshBuffer(mesh, TexCoords, t, nv * 2 * sizeof(float), 0);
+        fixed (float* n = &source.normals[v0 * 3]) Raylib.UpdateMeshBuffer(mesh, Normals, n, nv * 3 * sizeof(float), 0);
+        fixed (byte* c = &source.colors[v0 * 4]) Raylib.UpdateMeshBuffer(mesh, Colors, c, nv * 4, 0);
+        fixed (ushort* i = &source.indices[i0]) Raylib.UpdateMeshBuffer(mesh, Indices, i, ni * sizeof(ushort), 0);
+        vertexCount = nv;
+        indexCount = ni;
+        return true;
+    }
+
+    private void CopyIn(VertexArrays s, int v0, int v1, int i0, int i1)
+    {
+        int nv = v1 - v0, ni = i1 - i0;
+        fixed (float* p = &s.positions[v0 * 3]) Buffer.MemoryCopy(p, mesh.Vertices, nv * 12, nv * 12);
+        fixed (float* n = &s.normals[v0 * 3]) Buffer.MemoryCopy(n, mesh.Normals, nv * 12, nv * 12);
+        fixed (float* t = &s.texcoords[v0 * 2]) Buffer.MemoryCopy(t, mesh.TexCoords, nv * 8, nv * 8);
+        fixed (byte* c = &s.colors[v0 * 4]) Buffer.MemoryCopy(c, mesh.Colors, nv * 4, nv * 4);
+        fixed (ushort* i = &s.indices[i0]) Buffer.MemoryCopy(i, mesh.Indices, ni * 2, ni * 2);
+        vertexCount = nv;
+        indexCount = ni;
+    }
+
+    /// <summary>Draws through a row-vector world matrix.</summary>
+    public void Draw(Material material, in Matrix4x4 world)
+    {
+        if (indexCount == 0) return;
+        var part = mesh;
+        part.TriangleCount = indexCount / 3;
+        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
+    }
+
+    public void Dispose()
+    {
+        if (mesh.Vertices == null) return;
+        Raylib.UnloadMesh(mesh);
+        mesh = default;
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// The shapes behind every mesh kind the game's templates name. Tower pieces are modelled z-up as the tower's x tilt of
+/// -90 expects; everything else is y-up facing +z. Built once, then only copied into batches.
+/// </summary>
+public sealed class ProceduralMeshes
+{
+    /// <summary>Block radii in model units; the block's 1.3 scale puts them at 2.2 to 3.3 world units.</summary>
+    public const float BlockInner = 1.7f, BlockOuter = 2.55f, LayerHeight = 0.42f;
+
+    public const float PillarRadius = 1.65f;
+
+    private static readonly Vector4 Wood = new(0.55f, 0.36f, 0.2f, 1f);
+    private static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1f);
+    // Weapons are about 0.8 long, grip at the origin, as their colliders expect.
+    private static readonly Matrix4x4 WeaponScale = Matrix4x4.CreateScale(1.3f);
+
+    private static readonly Vector4 Steel = new(0.85f, 0.88f, 0.92f, 1f);
+
+    public ProceduralMeshes()
+    {
+        block = BuildBlock();
+        winTile = BuildWinTile();
+        pillar = BuildPillar();
+        swords = BuildSword();
+        axe = BuildAxe();
+        hammer = BuildHammer();
+        spear = BuildSpear();
+        coin = BuildCoin();
+        burst = BuildBurst();
+        birth = BuildBirth();
+        speedUp = BuildSpeedUp();
+        cloud = BuildCloud();
+        sky = BuildSky();
+        shadow = BuildShadow();
+        placeholder = BuildPlaceholder();
+    }
+
+    public MeshTemplate block { get; }
+    public MeshTemplate winTile { get; }
+    public MeshTemplate pillar { get; }
+    public MeshTemplate swords { get; }
+    public MeshTemplate axe { get; }
+    public MeshTemplate hammer { get; }
+    public MeshTemplate spear { get; }
+    public MeshTemplate coin { get; }
+    public MeshTemplate burst { get; }
+    public MeshTemplate birth { get; }
+    public MeshTemplate speedUp { get; }
+    public MeshTemplate cloud { get; }
+
+    /// <summary>A unit sphere seen from inside, for the sky.</summary>
+    public MeshTemplate sky { get; }
+
+    /// <summary>A flat disc of radius 1 facing up, dark in the middle and clear at the rim.</summary>
+    public MeshTemplate shadow { get; }
+
+    /// <summary>Drawn for a mesh kind nobody knows, so the object is at least visible.</summary>
+    public MeshTemplate placeholder { get; }
+
+    /// <summary>The template of a static or simple kind; null for the kinds drawn by their own code (roles, sky).</summary>
+    public MeshTemplate? ForKind(string kind) => kind switch
+    {
+        MeshKinds.Block => block,
+        MeshKinds.WinTile => winTile,
+        MeshKinds.Pillar => pillar,
+        MeshKinds.WeaponSword => swords,
+        MeshKinds.WeaponAxe => axe,
+        MeshKinds.WeaponHammer => hammer,
+        MeshKinds.WeaponSpear => spear,
+        MeshKinds.Coin => coin,
+        MeshKinds.Burst => burst,
+        MeshKinds.Birth => birth,
+        MeshKinds.SpeedUp => speedUp,
+        MeshKinds.Cloud => cloud,
+        _ => null,
+    };
+
+    private static MeshTemplate BuildBlock()
+    {
+        var b = new MeshBuilder();
+        // A hair of gap between neighbours shows each block; the top catches the light a little more.
+        b.RingSegment(BlockInner, BlockOuter, -9.85f, -0.15f, 0f, LayerHeight, 2, 0.035f, new Vector4(1.1f, 1.1f, 1.1f, 1f));
+        return b.Build(MeshKinds.Block);
+    }
+
+    private static MeshTemplate BuildWinTile()
+    {
+        var b = new MeshBuilder { glow = 0.15f };
+        b.RingSegment(BlockInner, BlockOuter, -9.7f, -0.3f, 0f, 0.12f, 2, 0.025f, new Vector4(1.2f, 1.2f, 1.2f, 1f));
+        return b.Build(MeshKinds.WinTile);
+    }
+
+    private static MeshTemplate BuildPillar()
+    {
+        var b = new MeshBuilder { matrix = Matrix4x4.CreateRotationX(MathF.PI / 2f) };
+        b.Cylinder(Vector3.Zero, 0f, LayerHeight, PillarRadius, PillarRadius, 36, capBottom: false);
+        return b.Build(MeshKinds.Pillar);
+    }
+
+    private static MeshTemplate BuildSword()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.09f, 0.06f, 0.024f, 0.024f, 6);
+        b.Paint(Gold, 0f).Box(new Vector3(0f, 0.075f, 0f), new Vector3(0.17f, 0.035f, 0.05f));
+        b.Paint(Vector4.One, 1f).Box(new Vector3(0f, 0.3f, 0f), new Vector3(0.055f, 0.42f, 0.016f));
+        b.Cylinder(new Vector3(0f, 0f, 0f), 0.51f, 0.6f, 0.039f, 0f, 4, capBottom: true);
+        return b.Build(MeshKinds.WeaponSword);
+    }
+
+    private static MeshTemplate BuildAxe()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.12f, 0.55f, 0.025f, 0.022f, 6);
+        b.Paint(Vector4.One, 1f).Box(new Vector3(0.1f, 0.44f, 0f), new Vector3(0.17f, 0.2f, 0.035f));
+        b.Box(new Vector3(0.2f, 0.44f, 0f), new Vector3(0.05f, 0.28f, 0.02f));
+        b.Paint(Steel * 0.7f + new Vector4(0, 0, 0, 0.3f), 0f).Box(new Vector3(-0.04f, 0.44f, 0f), new Vector3(0.07f, 0.08f, 0.05f));
+        return b.Build(MeshKinds.WeaponAxe);
+    }
+
+    private static MeshTemplate BuildHammer()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.12f, 0.42f, 0.026f, 0.026f, 6);
+        b.Paint(Vector4.One, 1f).Box(new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.16f, 0.16f));
+        b.Paint(Gold, 0f).Box(new Vector3(0f, 0.47f, 0f), new Vector3(0.08f, 0.18f, 0.18f));
+        return b.Build(MeshKinds.WeaponHammer);
+    }
+
+    private static MeshTemplate BuildSpear()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.3f, 0.6f, 0.02f, 0.02f, 6);
+        b.Paint(Vector4.One, 1f).Cylinder(Vector3.Zero, 0.6f, 0.8f, 0.05f, 0f, 4);
+        b.Paint(new Vector4(0.9f, 0.2f, 0.2f, 1f), 0f).Cylinder(Vector3.Zero, 0.56f, 0.6f, 0.035f, 0.035f, 6);
+        return b.Build(MeshKinds.WeaponSpear);
+    }
+
+    private static MeshTemplate BuildCoin()
+    {
+        // Standing on edge (axis along z) so its spin about y shows both faces.
+        var b = new MeshBuilder { matrix = Matrix4x4.CreateRotationX(MathF.PI / 2f), glow = 0.25f };
+        b.Paint(Gold, 0.4f, 0.25f).Cylinder(Vector3.Zero, -0.06f, 0.06f, 0.45f, 0.45f, 18);
+        b.Paint(Gold * 1.15f, 0.4f, 0.35f).Cylinder(Vector3.Zero, 0.06f, 0.085f, 0.31f, 0.27f, 14, capBottom: false);
+        b.Cylinder(Vector3.Zero, -0.085f, -0.06f, 0.27f, 0.31f, 14, capTop: false);
+        return b.Build(MeshKinds.Coin);
+    }
+
+    private static MeshTemplate BuildBurst()
+    {
+        var b = new MeshBuilder { glow = 1f };
+        var rng = new Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
+            b.matrix = MeshBuilder.FromTo(Vector3.UnitY, dir);
+            b.Paint(new Vector4(1f, 1f, 1f, 0.9f), 1f, 1f).Cylinder(Vector3.Zero, 0.05f, 0.5f + 0.2f * (float)rng.NextDouble(), 0.06f, 0f, 4);
+        }
+        b.matrix = Matrix4x4.Identity;
+        b.Paint(new Vector4(1.2f, 1.2f, 1.2f, 0.8f), 1f, 1f).Sphere(Vector3.Zero, new Vector3(0.16f), 8, 5);
+        return b.Build(MeshKinds.Burst);
+    }
+
+    private static MeshTemplate BuildBirth()
+    {
+        var b = new MeshBuilder { glow = 1f };
+        b.Paint(new Vector4(1f, 1f, 1f, 0.55f), 1f, 1f).Cylinder(Vector3.Zero, 0f, 0.9f, 0.42f, 0.3f, 20, false, false);
+        b.Paint(new Vector4(1f, 1f, 1f, 0.9f), 1f, 1f).Cylinder(Vector3.Zero, 0f, 0.05f, 0.5f, 0.5f, 20, false, false);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            b.Sphere(new Vector3(MathF.Cos(a) * 0.38f, 0.3f + 0.1f * i, MathF.Sin(a) * 0.38f), new Vector3(0.045f), 5, 3);
+        }
+        return b.Build(MeshKinds.Birth);
+    }
+
+    private static MeshTemplate BuildSpeedUp()
+    {
+        var b = new MeshBuilder { glow = 1f };
+        b.Paint(new Vector4(1f, 1f, 1f, 0.6f), 1f, 1f);
+        for (int ring = 0; ring < 3; ring++)
+        {
+            float y = 0.2f + ring * 0.28f, r = 0.5f - ring * 0.06f, start = ring * 2.1f;
+            const int Steps = 10;
+            for (int s = 0; s < Steps; s++)
+            {
+                float a0 = start + s * 0.3f, a1 = a0 + 0.3f;
+                float w0 = 0.07f * (1f - (float)s / Steps), w1 = 0.07f * (1f - (float)(s + 1) / Steps);
+                var p0 = new Vector3(MathF.Cos(a0) * r, y, MathF.Sin(a0) * r);
+                var p1 = new Vector3(MathF.Cos(a1) * r, y, MathF.Sin(a1) * r);
+                var n0 = Vector3.Normalize(p0 with { Y = 0 });
+                b.Quad(p0 - Vector3.UnitY * w0, p1 - Vector3.UnitY * w1, p1 + Vector3.UnitY * w1, p0 + Vector3.UnitY * w0, n0);
+            }
+        }
+        return b.Build(MeshKinds.SpeedUp);
+    }
+
+    private static MeshTemplate BuildCloud()
+    {
+        var b = new MeshBuilder { glow = 0.35f };
+        b.Paint(Vector4.One, 1f, 0.35f);
+        b.Sphere(new Vector3(0f, 0f, 0f), new Vector3(1f, 0.72f, 0.85f), 10, 6);
+        b.Sphere(new Vector3(0.95f, -0.12f, 0.1f), new Vector3(0.75f, 0.55f, 0.65f), 9, 6);
+        b.Sphere(new Vector3(-0.95f, -0.16f, -0.05f), new Vector3(0.7f, 0.5f, 0.6f), 9, 6);
+        b.Sphere(new Vector3(0.35f, 0.38f, -0.15f), new Vector3(0.65f, 0.5f, 0.55f), 9, 6);
+        b.Sphere(new Vector3(-0.4f, 0.3f, 0.25f), new Vector3(0.58f, 0.45f, 0.5f), 9, 6);
+        return b.Build(MeshKinds.Cloud);
+    }
+
+    private static MeshTemplate BuildSky()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, Vector3.One, 48, 24);
+        return b.Build(MeshKinds.Sky);
+    }
+
+    private static MeshTemplate BuildShadow()
+    {
+        var b = new MeshBuilder { glow = 1f, paint = 0f, tint = new Vector4(0f, 0f, 0f, 0f) };
+        const int Segments = 14;
+        for (int s = 0; s < Segments; s++)
+        {
+            float a0 = 2f * MathF.PI * s / Segments, a1 = 2f * MathF.PI * (s + 1) / Segments;
+            var p0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var p1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            b.Triangle(Vector3.Zero, p0, p1, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
+        }
+        var built = b.Build("shadow");
+        // Dark in the middle, clear at the rim: the blend across each slice gives the soft edge.
+        for (int i = 0; i < built.vertices.Length; i++)
+            if (built.vertices[i].position == Vector3.Zero) built.vertices[i].tint = new Vector4(0f, 0f, 0f, 1f);
+        return built;
+    }
+
+    private static MeshTemplate BuildPlaceholder()
+    {
+        var b = new MeshBuilder();
+        b.Paint(new Vector4(1f, 0.3f, 0.9f, 1f), 0.5f).Box(new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        return b.Build("placeholder");
+    }
+}

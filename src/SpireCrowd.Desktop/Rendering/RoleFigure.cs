@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// The stylised character: head, torso, two arms with hands and two legs with feet, each a small mesh hinged at its
+/// joint. About 0.5 wide and 0.98 tall, feet at the origin, facing +z. A nearer and a cheaper farther version.
+/// </summary>
+public sealed class RoleFigure
+{
+    public const float HipY = 0.36f, NeckUp = 0.32f, ShoulderX = 0.175f, ShoulderUp = 0.26f, HipX = 0.07f, ArmLength = 0.26f;
+
+    private static readonly Vector4 Skin = new(1f, 0.86f, 0.72f, 1f);
+    private static readonly Vector4 Eyes = new(0.12f, 0.1f, 0.14f, 1f);
+
+    private readonly Part near, far;
+
+    private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg);
+
+    public RoleFigure()
+    {
+        near = Build(detailed: true);
+        far = Build(detailed: false);
+    }
+
+    private static Part Build(bool detailed)
+    {
+        int seg = detailed ? 8 : 6, rings = detailed ? 6 : 4, limb = detailed ? 6 : 4;
+
+        var torso = new MeshBuilder();
+        torso.Paint(Vector4.One, 1f).Sphere(new Vector3(0f, 0.16f, 0f), new Vector3(0.15f, 0.19f, 0.115f), seg, rings - 1);
+
+        var head = new MeshBuilder();
+        head.Paint(Skin, 0.15f).Sphere(new Vector3(0f, 0.15f, 0f), new Vector3(0.155f, 0.15f, 0.15f), seg, rings);
+        if (detailed)
+        {
+            head.Paint(Eyes, 0f);
+            head.Box(new Vector3(-0.055f, 0.165f, 0.135f), new Vector3(0.034f, 0.05f, 0.03f));
+            head.Box(new Vector3(0.055f, 0.165f, 0.135f), new Vector3(0.034f, 0.05f, 0.03f));
+            // A tuft of hair in the team's colour.
+            head.Paint(new Vector4(0.8f, 0.8f, 0.8f, 1f), 1f).Sphere(new Vector3(0f, 0.27f, -0.02f), new Vector3(0.1f, 0.06f, 0.11f), 6, 3);
+        }
+
+        var arm = new MeshBuilder();
+        arm.Paint(new Vector4(0.95f, 0.95f, 0.95f, 1f), 1f).Cylinder(Vector3.Zero, -0.22f, 0f, 0.045f, 0.052f, limb, capBottom: false);
+        arm.Paint(Skin, 0.15f).Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.056f), detailed ? 5 : 4, 3);
+
+        var leg = new MeshBuilder();
+        leg.Paint(new Vector4(0.68f, 0.68f, 0.72f, 1f), 1f).Cylinder(Vector3.Zero, -0.28f, 0f, 0.056f, 0.066f, limb, capBottom: false);
+        leg.Paint(new Vector4(0.32f, 0.3f, 0.34f, 1f), 1f);
+        if (detailed) leg.Sphere(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.066f, 0.045f, 0.095f), 5, 3);
+        else leg.Box(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.12f, 0.08f, 0.18f));
+
+        string lod = detailed ? "near" : "far";
+        return new Part(torso.Build("role torso " + lod), head.Build("role head " + lod), arm.Build("role arm " + lod), leg.Build("role leg " + lod));
+    }
+
+    /// <summary>Appends the posed figure; <paramref name="grip"/> is where a held weapon goes (its +y along the blade).</summary>
+    public void Emit(VertexArrays target, in Matrix4x4 world, DrawColor color, in RolePose p, bool detailed, out Matrix4x4 grip)
+    {
+        var part = detailed ? near : far;
+        const float D = MathF.PI / 180f;
+
+        var whole = p.tumble == 0f
+            ? Matrix4x4.CreateTranslation(0f, p.bob, 0f)
+            : Matrix4x4.CreateTranslation(0f, -0.45f, 0f) * Matrix4x4.CreateRotationX(p.tumble * D) * Matrix4x4.CreateTranslation(0f, 0.45f + p.bob, 0f);
+        var hip = Matrix4x4.CreateTranslation(0f, HipY, 0f) * whole * world;
+        var upper = Matrix4x4.CreateFromYawPitchRoll(p.twist * D, p.lean * D, 0f) * hip;
+
+        target.Append(part.torso, upper, color.color, color.emission, color.alpha);
+        var head = Matrix4x4.CreateRotationX(p.headPitch * D) * Matrix4x4.CreateTranslation(0f, NeckUp, 0f) * upper;
+        target.Append(part.head, head, color.color, color.emission, color.alpha);
+
+        var armL = Matrix4x4.CreateFromYawPitchRoll(0f, p.armL * D, -p.armLOut * D) * Matrix4x4.CreateTranslation(-ShoulderX, ShoulderUp, 0f) * upper;
+        var armR = Matrix4x4.CreateFromYawPitchRoll(0f, p.armR * D, p.armROut * D) * Matrix4x4.CreateTranslation(ShoulderX, ShoulderUp, 0f) * upper;
+        target.Append(part.arm, armL, color.color, color.emission, color.alpha);
+        target.Append(part.arm, armR, color.color, color.emission, color.alpha);
+
+        var legL = Matrix4x4.CreateFromYawPitchRoll(0f, p.legL * D, -p.legLOut * D) * Matrix4x4.CreateTranslation(-HipX, 0f, 0f) * hip;
+        var legR = Matrix4x4.CreateFromYawPitchRoll(0f, p.legR * D, p.legROut * D) * Matrix4x4.CreateTranslation(HipX, 0f, 0f) * hip;
+        target.Append(part.leg, legL, color.color, color.emission, color.alpha);
+        target.Append(part.leg, legR, color.color, color.emission, color.alpha);
+
+        grip = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f) * armR;
+    }
+}

@@ -1,0 +1,100 @@
+namespace SpireCrowd.Desktop;
+
+/// <summary>The GLSL of the world: a lit pass (one sun, sky and ground ambient, rim, distance fog) and the sky dome.</summary>
+public static class Shaders
+{
+    // Lighting is worked out per vertex: the meshes are finely divided where they curve and flat where they do not,
+    // and shading every pixel would cost a software rasteriser several times the geometry.
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 base = vertexColor.rgb * colDiffuse.rgb;
+            // Wrapped diffuse keeps the shadow side soft, as toys under a bright sky look.
+            float wrap = clamp(dot(n, -sunDirection) * 0.55 + 0.45, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 toEye = viewPosition - position;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+            float facing = abs(dot(n, v));
+            float rim = pow(1.0 - facing, 3.0) * 0.22;
+            vec3 h = normalize(v - sunDirection);
+            float spec = pow(clamp(dot(n, h), 0.0, 1.0), 24.0) * 0.1;
+            vec3 lit = base * (ambient + sunColor * wrap * wrap) + skyAmbient * rim + sunColor * spec;
+            vec3 color = mix(lit, base * 1.05, clamp(vertexTexCoord.x, 0.0, 1.0));
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog) * 0.9);
+            fragColor = vec4(color, vertexColor.a * colDiffuse.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    // The sky's colour is worked out per vertex of a finely divided dome: it is drawn where nothing else is, at the far
+    // plane, and a per-pixel gradient would cost a software rasteriser more than the whole tower.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 glowColor;
+        uniform vec3 farColor;
+        uniform float rotation;
+        out vec3 skyColor;
+        void main()
+        {
+            vec3 d = normalize(vertexPosition);
+            float up = clamp(d.y, -1.0, 1.0);
+            // The gradient turns about the vertical with the material's rotation: a warm side and a cool side.
+            float azimuth = atan(d.x, d.z) - rotation;
+            float side = cos(azimuth) * 0.5 + 0.5;
+            vec3 low = mix(farColor, glowColor, side);
+            float t = pow(clamp(up, 0.0, 1.0), 0.6);
+            vec3 color = mix(mix(horizon, low, 0.4), zenith, t);
+            float sun = pow(max(0.0, cos(azimuth)) * (1.0 - abs(up - 0.1)), 8.0);
+            color += glowColor * sun * 0.3;
+            color = mix(color, horizon, clamp(-up * 3.0, 0.0, 1.0));
+            skyColor = color;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,439 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using SpireCrowd.Platform;
+using Material = Raylib_cs.Material;
+using PlatformMaterial = SpireCrowd.Platform.Material;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>
+/// Draws the scene's 3D world through its main camera: the sky, the tower's merged layers, then everything that moves
+/// (characters posed from their animators, weapons in their hands, coins, clouds) in one stream, soft blob shadows,
+/// and the see-through effects last. Allocates nothing per frame once the scene has been seen.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private const float NearDetail = 10f;
+    private static readonly Vector3 SunInView = Vector3.Normalize(new Vector3(0.45f, -0.72f, 0.55f));
+
+    private readonly ProceduralMeshes meshes = new();
+    private readonly RoleFigure figure = new();
+    private readonly StaticBatcher statics = new();
+    private readonly VertexStream opaque = new();
+    private readonly VertexStream transparent = new();
+    private readonly VertexStream effectsStream = new();
+    private readonly VertexStream shadows = new();
+    private readonly SurfaceIndex surfaces = new();
+    private readonly LayerMesh skyDome = new();
+    private readonly Dictionary<MeshRenderer, Matrix4x4> grips = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> weapons = new(256);
+    private readonly List<(Vector3 feet, float size)> casters = new(256);
+    private readonly Dictionary<MeshRenderer, (float born, int seen)> effects = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> expired = new(16);
+    private readonly HashSet<string> warnedKinds = new();
+    private readonly Shader lit, sky;
+    private Material litMaterial, skyMaterial;
+    private readonly int locSun, locSunColor, locSkyAmbient, locGroundAmbient, locView, locFog, locFogRange;
+    private readonly int locZenith, locHorizon, locGlow, locFar, locRotation;
+    private int frame;
+
+    public WorldRenderer()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky;
+        locSun = Raylib.GetShaderLocation(lit, "sunDirection");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locSkyAmbient = Raylib.GetShaderLocation(lit, "skyAmbient");
+        locGroundAmbient = Raylib.GetShaderLocation(lit, "groundAmbient");
+        locView = Raylib.GetShaderLocation(lit, "viewPosition");
+        locFog = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
+        locZenith = Raylib.GetShaderLocation(sky, "zenith");
+        locHorizon = Raylib.GetShaderLocation(sky, "horizon");
+        locGlow = Raylib.GetShaderLocation(sky, "glowColor");
+        locFar = Raylib.GetShaderLocation(sky, "farColor");
+        locRotation = Raylib.GetShaderLocation(sky, "rotation");
+    }
+
+    /// <summary>Whether both shaders compiled; without them the world is drawn with raylib's plain shader.</summary>
+    public bool shadersReady => lit.Id > 0 && sky.Id > 0 && Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(sky);
+
+    public int drawnRoles { get; private set; }
+
+    public int streamedVertices { get; private set; }
+
+    public int bakedVertices => statics.bakedVertices;
+
+    public int drawCalls { get; private set; }
+
+    public void Draw()
+    {
+        frame++;
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new Color(150, 200, 245, 255));
+            return;
+        }
+        Raylib.ClearBackground(ToColor(cam.backgroundColor));
+        Rlgl.DrawRenderBatchActive();
+
+        var camT = cam.transform;
+        var eye = camT.position;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        // As raylib's own 3D mode: pushing in model-view mode would redirect to its transform stack.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+
+        var skyMat = FindSky(out float skyRotation);
+        SkyColors(skyMat, cam.backgroundColor, out var zenith, out var horizon, out var glow, out var far);
+        SetLitUniforms(camT.rotation, eye, horizon);
+
+        Collect(eye, frustum);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Our frame is left-handed: outward faces show clockwise, so GL's "front" faces are the hidden ones.
+        Rlgl.SetCullFace(0);
+        statics.Draw(frustum, eye, litMaterial);
+        streamedVertices = opaque.vertices.count + transparent.vertices.count + shadows.vertices.count + effectsStream.vertices.count;
+        opaque.Draw(litMaterial);
+        // The sky goes in behind everything drawn so far, at the far plane, so only its uncovered pixels are shaded.
+        DrawSky(eye, cam.farClipPlane, zenith, horizon, glow, far, skyRotation);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        shadows.Draw(litMaterial);
+        // See-through solids keep their back faces culled, or their far side shows through their near side.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        transparent.Draw(litMaterial);
+        Rlgl.DisableBackfaceCulling();
+        effectsStream.Draw(litMaterial);
+        drawCalls = 1 + statics.drawnLayers + opaque.drawCalls + shadows.drawCalls + transparent.drawCalls + effectsStream.drawCalls;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void Collect(Vector3 eye, in Frustum frustum)
+    {
+        statics.BeginFrame();
+        surfaces.Clear();
+        grips.Clear();
+        weapons.Clear();
+        casters.Clear();
+        int roles = 0;
+        float now = Time.time;
+
+        var list = RenderScene.meshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            string kind = r.meshKind;
+            var mat = r.sharedMaterial;
+            var color = mat is not null ? mat.color : Color4.white;
+            var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
+            var m = r.transform.localToWorldMatrix;
+
+            switch (kind)
+            {
+                case MeshKinds.Block:
+                case MeshKinds.WinTile:
+                case MeshKinds.Pillar:
+                {
+                    var template = kind == MeshKinds.Block ? meshes.block : kind == MeshKinds.WinTile ? meshes.winTile : meshes.pillar;
+                    if (kind == MeshKinds.Pillar) surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
+                    else surfaces.AddRingPiece(m, kind == MeshKinds.Block ? ProceduralMeshes.LayerHeight : 0.12f);
+                    if (color.a < 0.99f) { if (Visible(frustum, template, m)) transparent.vertices.Append(template, m, color, emission); }
+                    else if (!statics.Observe(r, template, m, color, emission) && Visible(frustum, template, m)) opaque.vertices.Append(template, m, color, emission);
+                    break;
+                }
+                case MeshKinds.Role:
+                case MeshKinds.RoleDown:
+                {
+                    float scale = MaxScale(m);
+                    var centre = m.Translation + new Vector3(m.M21, m.M22, m.M23) * 0.5f;
+                    if (r.castShadow) casters.Add((m.Translation, scale));
+                    bool seen = frustum.SphereVisible(centre, 0.8f * scale);
+                    RolePose pose;
+                    if (kind == MeshKinds.RoleDown) pose = RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97);
+                    else pose = PoseOf(r, now);
+                    var target = color.a < 0.99f ? transparent.vertices : opaque.vertices;
+                    if (seen)
+                    {
+                        bool near = Vector3.DistanceSquared(centre, eye) < NearDetail * NearDetail * scale * scale;
+                        figure.Emit(target, m, new DrawColor(color, emission), pose, near, out var grip);
+                        grips[r] = grip;
+                        roles++;
+                    }
+                    break;
+                }
+                case MeshKinds.WeaponSword:
+                case MeshKinds.WeaponAxe:
+                case MeshKinds.WeaponHammer:
+                case MeshKinds.WeaponSpear:
+                    weapons.Add(r);
+                    break;
+                case MeshKinds.Coin:
+                case MeshKinds.Cloud:
+                {
+                    var template = kind == MeshKinds.Coin ? meshes.coin : meshes.cloud;
+                    if (!Visible(frustum, template, m)) break;
+                    (color.a < 0.99f ? transparent : opaque).vertices.Append(template, m, color, emission);
+                    break;
+                }
+                case MeshKinds.Burst:
+                case MeshKinds.Birth:
+                case MeshKinds.SpeedUp:
+                    AppendEffect(r, kind, m, color, emission, now, frustum);
+                    break;
+                case MeshKinds.Sky:
+                    break;
+                default:
+                    if (warnedKinds.Add(kind)) EngineLog.Warn($"renderer: no mesh of kind '{kind}' (on {r.name}); drawing a placeholder");
+                    if (Visible(frustum, meshes.placeholder, m)) opaque.vertices.Append(meshes.placeholder, m, color, emission);
+                    break;
+            }
+        }
+        drawnRoles = roles;
+        statics.EndFrame();
+        AppendWeapons(frustum);
+        AppendShadows();
+        ForgetEffects();
+    }
+
+    private static RolePose PoseOf(MeshRenderer r, float now)
+    {
+        var anim = r.GetComponentInParent<Animator>();
+        if (anim is null || anim.runtimeAnimatorController is null) return RolePoser.Pose("ready", 0f, true, 0f, now);
+        var info = anim.GetCurrentAnimatorStateInfo(0);
+        return RolePoser.Pose(info.name ?? "", info.normalizedTime, info.loop, anim.blend, now);
+    }
+
+    private void AppendWeapons(in Frustum frustum)
+    {
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var w = weapons[i];
+            var template = meshes.ForKind(w.meshKind)!;
+            var mat = w.sharedMaterial;
+            var color = mat is not null ? mat.color : Color4.white;
+            var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
+            var m = w.transform.localToWorldMatrix;
+            var holder = FindHolder(w);
+            if (holder is not null)
+            {
+                if (!grips.TryGetValue(holder, out var grip)) continue;
+                // Held weapons sit in the posed hand; only their size relative to the body is kept.
+                float rel = MaxScale(m) / MathF.Max(1e-4f, MaxScale(holder.transform.localToWorldMatrix));
+                m = Matrix4x4.CreateScale(rel) * grip;
+            }
+            else if (!Visible(frustum, template, m))
+            {
+                continue;
+            }
+            (color.a < 0.99f ? transparent : opaque).vertices.Append(template, m, color, emission);
+        }
+    }
+
+    /// <summary>The character body holding a weapon: a role renderer on an ancestor, or beside one.</summary>
+    private static MeshRenderer? FindHolder(MeshRenderer weapon)
+    {
+        var t = weapon.transform.parent;
+        for (int depth = 0; t is not null && depth < 5; depth++, t = t.parent)
+        {
+            var own = t.gameObject.GetComponent<MeshRenderer>();
+            if (own is not null && IsRole(own)) return own;
+            for (int c = 0; c < t.childCount; c++)
+            {
+                var sibling = t.GetChild(c).gameObject.GetComponent<MeshRenderer>();
+                if (sibling is not null && IsRole(sibling) && sibling.isActiveAndEnabled) return sibling;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsRole(MeshRenderer r) => r.meshKind is MeshKinds.Role or MeshKinds.RoleDown;
+
+    private void AppendShadows()
+    {
+        var black = new Color4(0f, 0f, 0f, 1f);
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var (feet, size) = casters[i];
+            float ground = surfaces.HighestBelow(feet, feet.Y + 0.25f);
+            if (float.IsNaN(ground)) continue;
+            float height = MathF.Max(0f, feet.Y - ground);
+            float alpha = 0.38f * Math.Clamp(1f - height / 3f, 0f, 1f);
+            if (alpha <= 0.01f) continue;
+            float radius = 0.3f * size * (1f + height * 0.25f);
+            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(feet.X, ground + 0.015f, feet.Z);
+            shadows.vertices.Append(meshes.shadow, m, black, Color4.clear, alpha);
+        }
+    }
+
+    private void AppendEffect(MeshRenderer r, string kind, in Matrix4x4 m, Color4 color, Color4 emission, float now, in Frustum frustum)
+    {
+        if (!effects.TryGetValue(r, out var age)) age = (now, frame);
+        effects[r] = (age.born, frame);
+        float t = now - age.born;
+        MeshTemplate template;
+        Matrix4x4 local;
+        float alpha;
+        switch (kind)
+        {
+            case MeshKinds.Burst:
+            {
+                float k = Math.Clamp(t / 0.55f, 0f, 1f);
+                float s = 0.5f + 1.1f * (1f - (1f - k) * (1f - k));
+                local = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(t * 1.6f);
+                alpha = MathF.Pow(1f - k, 1.5f);
+                template = meshes.burst;
+                break;
+            }
+            case MeshKinds.Birth:
+            {
+                float k = t / 0.9f - MathF.Floor(t / 0.9f);
+                local = Matrix4x4.CreateScale(0.8f + 0.5f * k, 0.6f + 0.8f * k, 0.8f + 0.5f * k) * Matrix4x4.CreateRotationY(t * 2f);
+                alpha = (1f - k) * MathF.Min(1f, t * 8f);
+                template = meshes.birth;
+                break;
+            }
+            default:
+                local = Matrix4x4.CreateRotationY(-t * 11f);
+                alpha = 0.75f + 0.2f * MathF.Sin(t * 20f);
+                template = meshes.speedUp;
+                break;
+        }
+        if (alpha <= 0.01f) return;
+        var world = local * m;
+        if (!Visible(frustum, template, world)) return;
+        effectsStream.vertices.Append(template, world, color, emission, alpha);
+    }
+
+    private void ForgetEffects()
+    {
+        expired.Clear();
+        foreach (var pair in effects)
+            if (pair.Value.seen != frame) expired.Add(pair.Key);
+        for (int i = 0; i < expired.Count; i++) effects.Remove(expired[i]);
+    }
+
+    private static PlatformMaterial? FindSky(out float rotationRadians)
+    {
+        var material = RenderSettings.skybox;
+        if (material is null)
+        {
+            var list = RenderScene.meshRenderers;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].meshKind != MeshKinds.Sky) continue;
+                material = list[i].sharedMaterial;
+                if (material is not null) break;
+            }
+        }
+        rotationRadians = material is not null ? material.GetFloat("_Rotation") * MathF.PI / 180f : 0f;
+        return material;
+    }
+
+    private static void SkyColors(PlatformMaterial? material, Color4 background, out Vector3 zenith, out Vector3 horizon, out Vector3 glow, out Vector3 far)
+    {
+        var c = material is not null ? material.color : background;
+        bool plain = material is null ? false : c.r > 0.95f && c.g > 0.95f && c.b > 0.95f;
+        zenith = plain ? new Vector3(0.30f, 0.58f, 0.97f) : new Vector3(c.r, c.g, c.b);
+        horizon = Vector3.Lerp(zenith, new Vector3(0.9f, 0.96f, 1f), 0.62f);
+        glow = new Vector3(1f, 0.86f, 0.72f);
+        far = new Vector3(0.86f, 0.82f, 1f);
+    }
+
+    private void SetLitUniforms(Quaternion cameraRotation, Vector3 eye, Vector3 horizon)
+    {
+        // The sun follows the camera's heading, so the side the player looks at is always lit.
+        float yaw = MathF.Atan2(2f * (cameraRotation.W * cameraRotation.Y + cameraRotation.X * cameraRotation.Z),
+            1f - 2f * (cameraRotation.Y * cameraRotation.Y + cameraRotation.X * cameraRotation.X));
+        var sun = Vector3.TransformNormal(SunInView, Matrix4x4.CreateRotationY(yaw));
+        var ambient = RenderSettings.ambientLight;
+        var skyAmb = new Vector3(0.58f, 0.6f, 0.68f) * Math.Clamp((ambient.r + ambient.g + ambient.b) / 1.25f, 0.5f, 1.6f);
+        Raylib.SetShaderValue(lit, locSun, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunColor, new Vector3(0.82f, 0.77f, 0.66f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSkyAmbient, skyAmb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locGroundAmbient, new Vector3(0.46f, 0.42f, 0.44f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locView, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFog, horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector2(26f, 90f), ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawSky(Vector3 eye, float farClip, Vector3 zenith, Vector3 horizon, Vector3 glow, Vector3 far, float rotation)
+    {
+        Raylib.SetShaderValue(sky, locZenith, zenith, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locHorizon, horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locGlow, glow, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locFar, far, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locRotation, rotation, ShaderUniformDataType.Float);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float radius = MathF.Max(1f, farClip * 0.5f);
+        var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        if (skyDome.vertexCount == 0)
+        {
+            var dome = new VertexArrays(meshes.sky.vertices.Length);
+            dome.Append(meshes.sky, Matrix4x4.Identity, Color4.white, Color4.clear);
+            skyDome.Upload(dome);
+        }
+        skyDome.Draw(skyMaterial, m);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool Visible(in Frustum f, MeshTemplate t, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform((t.boundsMin + t.boundsMax) * 0.5f, m);
+        float r = (t.boundsMax - t.boundsMin).Length() * 0.5f * MaxScale(m);
+        return f.SphereVisible(c, r);
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private static Color ToColor(Color4 c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f), (byte)(Math.Clamp(c.b, 0f, 1f) * 255f), (byte)255);
+
+    public void Dispose()
+    {
+        statics.Dispose();
+        opaque.Dispose();
+        transparent.Dispose();
+        effectsStream.Dispose();
+        shadows.Dispose();
+        skyDome.Dispose();
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+    }
+}

@@ -1,0 +1,10 @@
+namespace SpireCrowd.Desktop.Tests;
+
+/// <summary>A test that needs a display to open a window on; skipped where there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DesktopProcess.HasDisplay) Skip = "no display (DISPLAY is not set); run under xvfb-run to include it";
+    }
+}

@@ -98,28 +98,13 @@ public static class MainScene
         return player;
     }
 
-    // The enemy catalogue names its kinds by weapon and boss; these are the role kinds that play them.
-    private static readonly Dictionary<string, string> EnemyKinds = new(StringComparer.Ordinal)
-    {
-        ["enemy_sword"] = "enemy_grunt",
-        ["enemy_axe"] = "enemy_brute",
-        ["enemy_hammer"] = "enemy_guard",
-        ["enemy_spear"] = "enemy_raider",
-        ["boss_knight"] = "boss_warlord",
-        ["boss_giant"] = "boss_warlord",
-    };
-
-    /// <summary>Finds the role template for a name of the enemy catalogue: the kind itself, or the kind that plays it.</summary>
+    /// <summary>Finds the role template the enemy catalogue names.</summary>
     public static Func<string, GameObject?> EnemyLookup(RoleTemplates roles)
     {
         var byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var t in roles.enemies) byName[t.name] = t;
         foreach (var t in roles.bosses) byName[t.name] = t;
-        return name =>
-        {
-            if (byName.TryGetValue(name, out var found)) return found;
-            return EnemyKinds.TryGetValue(name, out var kind) && byName.TryGetValue(kind, out found) ? found : null;
-        };
+        return name => byName.TryGetValue(name, out var found) ? found : null;
     }
 
     /// <summary>The strip needs a cell for every level of the largest group.</summary>

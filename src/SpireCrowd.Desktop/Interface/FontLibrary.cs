@@ -14,7 +14,7 @@ public sealed class FontLibrary : IDisposable
     private const int CjkSize = 56;
 
     private readonly FontFace fallback = new();
-    private readonly FontFace? latin, latinBold, cjk;
+    private readonly FontFace? latin, latinBold, cjk, cjkBold;
 
     public FontLibrary(string assetsFolder, string language)
     {
@@ -36,8 +36,12 @@ public sealed class FontLibrary : IDisposable
         latin = Open(FontLocator.Latin(bold: false), "DejaVu Sans", LatinSize, latinSet);
         latinBold = Open(FontLocator.Latin(bold: true), "DejaVu Sans Bold", LatinSize, latinSet);
         string lang = CjkLanguage(language);
-        cjk = Open(FontLocator.Cjk(lang, bold: false), "CJK (" + lang + ")", CjkSize, cjkSet);
-        EngineLog.Info($"fonts: {Describe(latin)}, bold {Describe(latinBold)}, CJK {Describe(cjk)}");
+        var regular = FontLocator.Cjk(lang, bold: false);
+        cjk = Open(regular, "CJK (" + lang + ")", CjkSize, cjkSet);
+        var heavy = FontLocator.Cjk(lang, bold: true);
+        // Only a face of its own counts as bold; the same file again would just cost a second atlas.
+        if (heavy is not null && heavy != regular) cjkBold = Open(heavy, "CJK bold (" + lang + ")", CjkSize, cjkSet);
+        EngineLog.Info($"fonts: {Describe(latin)}, {Describe(latinBold)}, {Describe(cjk)}, {Describe(cjkBold)}");
     }
 
     public bool hasCjk => cjk is { ok: true };
@@ -45,6 +49,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The face for a text: the CJK face when it holds CJK characters and one is found.</summary>
     public FontFace Pick(bool needsCjk, bool bold)
     {
+        if (needsCjk && bold && cjkBold is { ok: true }) return cjkBold;
         if (needsCjk && cjk is { ok: true }) return cjk;
         if (bold && latinBold is { ok: true }) return latinBold;
         if (latin is { ok: true }) return latin;
@@ -58,6 +63,7 @@ public sealed class FontLibrary : IDisposable
         latin?.Refresh();
         latinBold?.Refresh();
         cjk?.Refresh();
+        cjkBold?.Refresh();
     }
 
     public static bool IsCjk(int c) =>
@@ -114,5 +120,6 @@ public sealed class FontLibrary : IDisposable
         latin?.Dispose();
         latinBold?.Dispose();
         cjk?.Dispose();
+        cjkBold?.Dispose();
     }
 }

@@ -341,7 +341,8 @@ public sealed class InterfaceRenderer : IDisposable
         var fill = ToColor(color);
         float outline = text.outlineWidth * scale;
         var outlineColor = ToColor(text.outlineColor with { a = text.outlineColor.a * color.a });
-        bool fakeBold = text.bold && face.name.StartsWith("CJK", StringComparison.Ordinal);
+        // Without a bold face of its own, bold CJK text is drawn twice, a hair apart.
+        bool fakeBold = text.bold && face.name.StartsWith("CJK (", StringComparison.Ordinal);
         for (int l = 0; l < cache.lines.Count; l++)
         {
             var (start, end, w) = cache.lines[l];

@@ -203,11 +203,12 @@ public sealed class ProceduralMeshes
     {
         var b = new MeshBuilder { glow = 0.35f };
         b.Paint(Vector4.One, 1f, 0.35f);
-        b.Sphere(new Vector3(0f, 0f, 0f), new Vector3(1f, 0.72f, 0.85f), 10, 6);
-        b.Sphere(new Vector3(0.95f, -0.12f, 0.1f), new Vector3(0.75f, 0.55f, 0.65f), 9, 6);
-        b.Sphere(new Vector3(-0.95f, -0.16f, -0.05f), new Vector3(0.7f, 0.5f, 0.6f), 9, 6);
-        b.Sphere(new Vector3(0.35f, 0.38f, -0.15f), new Vector3(0.65f, 0.5f, 0.55f), 9, 6);
-        b.Sphere(new Vector3(-0.4f, 0.3f, 0.25f), new Vector3(0.58f, 0.45f, 0.5f), 9, 6);
+        // Clouds can pass close to the camera, so their puffs are rounder than the rest.
+        b.Sphere(new Vector3(0f, 0f, 0f), new Vector3(1f, 0.72f, 0.85f), 16, 10);
+        b.Sphere(new Vector3(0.95f, -0.12f, 0.1f), new Vector3(0.75f, 0.55f, 0.65f), 14, 9);
+        b.Sphere(new Vector3(-0.95f, -0.16f, -0.05f), new Vector3(0.7f, 0.5f, 0.6f), 14, 9);
+        b.Sphere(new Vector3(0.35f, 0.38f, -0.15f), new Vector3(0.65f, 0.5f, 0.55f), 14, 9);
+        b.Sphere(new Vector3(-0.4f, 0.3f, 0.25f), new Vector3(0.58f, 0.45f, 0.5f), 14, 9);
         return b.Build(MeshKinds.Cloud);
     }
 

@@ -13,7 +13,7 @@ public static class RolePoser
         // A state that does not loop holds its last pose at 1; a looping one repeats.
         float t = loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
         if (state == "run") return Run(blend, t);
-        if (state.StartsWith("attack", StringComparison.Ordinal)) return Attack(t, state.Length > 6 ? state[^1] : '1');
+        if (state.StartsWith("attack", StringComparison.Ordinal)) return Attack(t, AttackKind(state));
         return state switch
         {
             "win" => Win(t),
@@ -83,12 +83,34 @@ public static class RolePoser
         };
     }
 
+    /// <summary>'s' sweep, 't' thrust, 'r' spin, 'h' heavy two-handed blow, anything else an overhead swing.</summary>
+    private static char AttackKind(string state)
+    {
+        if (state.EndsWith("thrust", StringComparison.Ordinal) || state.EndsWith('3')) return 't';
+        if (state.EndsWith("spin", StringComparison.Ordinal)) return 'r';
+        if (state.EndsWith("heavy", StringComparison.Ordinal)) return 'h';
+        if (state.EndsWith("sweep", StringComparison.Ordinal) || state.EndsWith('2')) return 's';
+        return 'o';
+    }
+
     private static RolePose Attack(float t, char variant)
     {
         var p = Ready(0f, 0f);
         p.legL = -28f;
         p.legR = 22f;
-        if (variant == '2')
+        if (variant == 'r')
+        {
+            // A full turn with the weapon held out.
+            p.twist = 360f * Smooth(t);
+            p.armR = -90f;
+            p.armROut = 75f;
+            p.armL = -20f;
+            p.armLOut = 60f;
+            p.lean = 6f;
+            p.bob = 0.03f * MathF.Sin(t * MathF.PI);
+            return p;
+        }
+        if (variant == 's')
         {
             // A wide sweep from the side.
             float k = Smooth(t);
@@ -98,7 +120,7 @@ public static class RolePoser
             p.lean = 12f;
             return p;
         }
-        if (variant == '3')
+        if (variant == 't')
         {
             // A thrust: lunge and reach.
             float k = t < 0.4f ? Smooth(t / 0.4f) : 1f - Smooth((t - 0.4f) / 0.6f);
@@ -127,6 +149,15 @@ public static class RolePoser
             p.armR = Lerp(10f, -70f, k);
             p.twist = Lerp(22f, -10f, k);
             p.lean = Lerp(24f, 8f, k);
+        }
+        if (variant == 'h')
+        {
+            // Both hands on the weapon, the whole body in the blow.
+            p.armL = p.armR;
+            p.armLOut = p.armROut = 4f;
+            p.twist *= 0.4f;
+            p.lean *= 1.4f;
+            p.bob -= 0.03f;
         }
         return p;
     }

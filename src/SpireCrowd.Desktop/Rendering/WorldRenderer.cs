@@ -8,9 +8,10 @@ using PlatformMaterial = SpireCrowd.Platform.Material;
 namespace SpireCrowd.Desktop;
 
 /// <summary>
-/// Draws the scene's 3D world through its main camera: the sky, the tower's merged layers, then everything that moves
-/// (characters posed from their animators, weapons in their hands, coins, clouds) in one stream, soft blob shadows,
-/// and the see-through effects last. Allocates nothing per frame once the scene has been seen.
+/// Draws the scene's 3D world through its main camera, lit by one sun with sky and ground ambient and faded into the
+/// haze with distance: the tower's merged layers nearest first, everything that moves (characters posed from their
+/// animators, weapons in their hands, coins, clouds) in one stream, the sky behind what is left, then soft blob
+/// shadows and the see-through things. Allocates nothing per frame once the scene has been seen.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {

@@ -28,8 +28,8 @@ public static class Showcase
     public static void Build()
     {
         built = true;
+        blocks = roles = 0;
         var rng = new Random(12);
-        Rand.InitState(12);
         var controller = Controller();
 
         var camera = new GameObject("camera");
@@ -54,7 +54,10 @@ public static class Showcase
         BuildCoins();
         BuildEffects(crowd);
         BuildInterface();
+        EngineLog.Info($"showcase: {Layers} layers, {blocks} blocks, {roles} characters ({CrowdSize} in the running crowd)");
     }
+
+    private static int blocks, roles;
 
     private static AnimatorController Controller()
     {
@@ -152,6 +155,7 @@ public static class Showcase
 
     private static void Block(Transform tower, int layer, int slot, Material material)
     {
+        blocks++;
         var go = Child("block " + layer + "_" + slot, tower, new Vector3(0f, layer * Layer, 0f));
         go.transform.localEulerAngles = new Vector3(-90f, slot * 10f, 0f);
         go.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
@@ -177,6 +181,7 @@ public static class Showcase
     private static (GameObject root, GameObject body, Animator anim) Role(string name, AnimatorController controller, Material material,
         string state, float blend, float time, string? weapon, Material? weaponMat, float scale = 1f)
     {
+        roles++;
         var root = new GameObject(name);
         var body = Child("stand", root.transform, new Vector3(0f, 0f, Radius));
         body.transform.localEulerAngles = new Vector3(0f, -90f, 0f);

@@ -136,12 +136,13 @@ internal static class WorldLooks
         {
             // Golden-angle spacing spreads the puffs without a visible pattern.
             float angle = i * 137.5f * Rotations.Deg2Rad;
-            float radius = 6.5f + (i * 7 % 5) * 1.6f;
+            // Beyond the camera's orbit round the tower, so the puffs frame the climb instead of hiding it.
+            float radius = 21f + (i * 7 % 5) * 2.4f;
             var puff = EngineObject.Instantiate(cloudTemplate, layer);
             puff.name = "cloud";
             puff.transform.localPosition = new Vec3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, (i % 3 - 1) * 0.8f);
             puff.transform.localEulerAngles = new Vec3(0f, 0f, i * 41f);
-            float s = 1.2f + (i * 5 % 4) * 0.45f;
+            float s = 2.6f + (i * 5 % 4) * 0.8f;
             puff.transform.localScale = new Vec3(s, s * 0.8f, s * 0.6f);
         }
         return layer;

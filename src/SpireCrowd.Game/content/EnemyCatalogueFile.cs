@@ -23,16 +23,7 @@ internal sealed class EnemyCatalogueFile
 
     public static EnemyCatalogueFile Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(file, json))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("roles", out var roles) || roles.ValueKind != JsonValueKind.Array

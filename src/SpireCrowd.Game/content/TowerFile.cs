@@ -44,16 +44,7 @@ internal sealed class TowerFile
 
     public static TowerFile Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(file, json))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: the tower must be a JSON object");

@@ -37,8 +37,8 @@ public static class Shaders
             float facing = abs(dot(n, v));
             float rim = pow(1.0 - facing, 3.0) * 0.22;
             vec3 h = normalize(v - sunDirection);
-            float spec = pow(clamp(dot(n, h), 0.0, 1.0), 24.0) * 0.1;
-            vec3 lit = base * (ambient + sunColor * wrap * wrap) + skyAmbient * rim + sunColor * spec;
+            float shine = pow(clamp(dot(n, h), 0.0, 1.0), 24.0) * 0.1;
+            vec3 lit = base * (ambient + sunColor * wrap * wrap) + skyAmbient * rim + sunColor * shine;
             vec3 color = mix(lit, base * 1.05, clamp(vertexTexCoord.x, 0.0, 1.0));
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog) * 0.9);

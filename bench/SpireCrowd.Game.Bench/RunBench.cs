@@ -111,18 +111,6 @@ internal static class RunBench
 
     private static void ResetStatics()
     {
-        Storage.ResetForTests();
-        GameUser.ResetForTests();
-        Localization.ResetForTests();
-        AudioSystemSimple.ResetForTests();
-        utils.ResetForTests();
-        NativeHostCall.ResetForTests();
-        TarmelAdsInstance.ResetForTests();
-        TarmelNativeInstance.ResetForTests();
-        Game.ResetForTests();
-        InitScript.ResetForTests();
-        Enemies.ResetForTests();
-        GameOver.ResetForTests();
-        WidgetPlacement.ResetForTests();
+        ProcessState.ResetForTests();
     }
 }

@@ -136,9 +136,7 @@ internal sealed class RoleScene : IDisposable
 
     public static void ResetStatics()
     {
-        ServicesHost.ResetStatics();
-        Game.ResetForTests();
-        WidgetPlacement.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     public void Dispose()

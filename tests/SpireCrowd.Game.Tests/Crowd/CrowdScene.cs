@@ -62,12 +62,7 @@ internal sealed class CrowdScene : IDisposable
 
     public static void ResetStatics()
     {
-        ServicesHost.ResetStatics();
-        Game.ResetForTests();
-        InitScript.ResetForTests();
-        Enemies.ResetForTests();
-        GameOver.ResetForTests();
-        WidgetPlacement.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     public void Dispose()

@@ -60,11 +60,7 @@ internal sealed class FlowHost : IDisposable
 
     public static void ResetStatics()
     {
-        ServicesHost.ResetStatics();
-        Game.ResetForTests();
-        InitScript.ResetForTests();
-        GameOver.ResetForTests();
-        Enemies.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     public void Dispose()

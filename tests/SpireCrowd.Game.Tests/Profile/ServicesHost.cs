@@ -44,14 +44,7 @@ internal sealed class ServicesHost : IDisposable
 
     public static void ResetStatics()
     {
-        Storage.ResetForTests();
-        GameUser.ResetForTests();
-        Localization.ResetForTests();
-        AudioSystemSimple.ResetForTests();
-        utils.ResetForTests();
-        NativeHostCall.ResetForTests();
-        TarmelAdsInstance.ResetForTests();
-        TarmelNativeInstance.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     public void Dispose()

@@ -11,9 +11,7 @@ internal sealed class WorldScene : IDisposable
 
     public WorldScene()
     {
-        Game.ResetForTests();
-        Enemies.ResetForTests();
-        GameUser.ResetForTests();
+        ProcessState.ResetForTests();
         Rand.InitState(1234);
         host.Build(() =>
         {

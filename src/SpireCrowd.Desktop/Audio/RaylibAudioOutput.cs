@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SpireCrowd.Platform;
 
@@ -11,6 +13,10 @@ namespace SpireCrowd.Desktop;
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int MaxVoicesPerClip = 12;
+
+    // raylib mixes in stereo floats; its device runs at the usual 48 kHz unless told otherwise.
+    private const int MixChannels = 2;
+    private static readonly MixLimiter limiter = new(48000);
 
     private sealed class Voice
     {
@@ -31,7 +37,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static RaylibAudioOutput? TryOpen()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.AttachAudioMixedProcessor(&LimitMix);
+            return new RaylibAudioOutput();
+        }
         EngineLog.Warn("audio: no sound device could be opened; the game runs silently");
         return null;
     }
@@ -150,8 +160,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Runs on the audio thread over every mixed buffer, before the device turns it into samples.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+        => limiter.Process(new Span<float>(buffer, checked((int)frames * MixChannels)), MixChannels);
+
     public void Dispose()
     {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         foreach (var v in mains.Values) Raylib.StopSound(v.sound);
         foreach (var pool in idle.Values)
             foreach (var v in pool) Raylib.UnloadSoundAlias(v.sound);

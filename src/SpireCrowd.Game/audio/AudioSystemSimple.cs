@@ -79,6 +79,8 @@ public static class AudioSystemSimple
     private static sfxCtrlSimple? Play(AudioClip? clip)
     {
         var go = new GameObject(nameof(sfxCtrlSimple));
+        // A button's click often starts the scene reload that would cut it off; the object removes itself anyway.
+        EngineObject.DontDestroyOnLoad(go);
         go.SetActive(true);
         var effect = go.AddComponent<sfxCtrlSimple>();
         effect.sfx = clip;

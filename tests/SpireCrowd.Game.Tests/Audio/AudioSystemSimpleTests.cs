@@ -98,6 +98,25 @@ public sealed class AudioSystemSimpleTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_started_just_before_a_scene_load_plays_to_its_end()
+    {
+        services.Host.RegisterScene(0, "empty", () => { });
+        var effect = AudioSystemSimple.PlayOneShotEffect("dead", false, 0.2f)!;
+        var go = effect.gameObject;
+        int stops = Output.StopCount;
+
+        SceneManager.LoadScene(0);
+        services.Host.Step();
+        services.Host.Step(20);
+
+        Assert.True(go, "the effect's object went with the old scene");
+        Assert.True(effect.AS!.isPlaying);
+        Assert.Equal(stops, Output.StopCount);
+        services.Host.Step(40);
+        Assert.False(go);
+    }
+
+    [Fact]
     public void Something_that_is_not_a_clip_gets_a_silent_object_for_ten_seconds()
     {
         int playsBefore = Output.PlayCount;

@@ -104,11 +104,14 @@ public static class MainCanvas
         game.holdGo = hold;
 
         // Help overlay for the first run; the first touch hides it. It never catches the pointer.
-        var help = Node("helpGo", hud, Center, new Vector2(0f, -260f), new Vector2(900f, 250f));
+        // Above the tower's middle, clear of the crowd running below it and of the counters at the top.
+        var help = Node("helpGo", hud, Center, new Vector2(0f, 300f), new Vector2(900f, 330f));
         AddImage(help, UISprites.Rounded, UIPalette.HudBack, false);
         Img("hand", help.transform, Left, new Vector2(110f, 0f), new Vector2(130f, 150f), UISprites.Hand, UIPalette.White);
-        Label("txtHelp", help.transform, Center, new Vector2(70f, 0f), new Vector2(720f, 230f), "HOLD to build stairs\nRELEASE to walk", 54,
+        Label("txtHelp", help.transform, Center, new Vector2(70f, 40f), new Vector2(720f, 200f), "HOLD to build stairs\nRELEASE to walk", 54,
             UIPalette.White, localized: true, outline: 4f);
+        Label("txtHelpRed", help.transform, Center, new Vector2(0f, -110f), new Vector2(840f, 80f), "RED blocks knock you off!", 50,
+            UIPalette.Red, localized: true, outline: 4f);
         help.SetActive(false);
         game.helpGo = help;
     }

@@ -103,6 +103,18 @@ public static class MainCanvas
         hold.SetActive(false);
         game.holdGo = hold;
 
+        // Enemies still fighting, under the crowd counter while the battle lasts.
+        var enemiesLeft = Node("enemyCountGo", hud, Top, new Vector2(0f, -490f), new Vector2(230f, 90f));
+        AddImage(enemiesLeft, UISprites.Pill, UIPalette.HudBack, false);
+        Figure("figure", enemiesLeft.transform, new Vector2(-62f, 0f), 64f, UIPalette.Red);
+        var enemyCount = Label("enemyCount", enemiesLeft.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "0", 54,
+            UIPalette.White, outline: 4f);
+        enemiesLeft.SetActive(false);
+        var counter = hud.gameObject.AddComponent<EnemyCounter>();
+        counter.player = game.player;
+        counter.counterGo = enemiesLeft;
+        counter.countTxt = enemyCount;
+
         // Help overlay for the first run; the first touch hides it. It never catches the pointer.
         // Above the tower's middle, clear of the crowd running below it and of the counters at the top.
         var help = Node("helpGo", hud, Center, new Vector2(0f, 300f), new Vector2(900f, 330f));

@@ -45,6 +45,10 @@ public static class MainScene
 
         game.player = BuildCrowd(roles, cameraGo.transform);
 
+        var battleCamera = cameraGo.AddComponent<BattleCamera>();
+        battleCamera.player = game.player;
+        battleCamera.cam = cameraGo.transform;
+
         var canvas = MainCanvas.Build(game, LargestGroup(world.enemies));
         var (beCatch, lifeProgress) = RoleContent.BuildWidgets(MainCanvas.Markers(canvas));
         game.beCatch = beCatch;

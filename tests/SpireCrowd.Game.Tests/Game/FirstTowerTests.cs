@@ -11,12 +11,6 @@ public sealed class FirstTowerTests : IDisposable
 
     private HeadlessHost Host => flow.Host;
 
-    private static int Slot(Player crowd)
-    {
-        float yaw = ((crowd.transform.eulerAngles.Y % 360f) + 360f) % 360f;
-        return (int)(yaw / Levels.StepRot);
-    }
-
     // A new player's first hold is one to two seconds long and starts wherever the crowd happens to be.
     [Theory]
     [InlineData(0, 1.2f)]
@@ -32,7 +26,7 @@ public sealed class FirstTowerTests : IDisposable
         flow.StartUp();
         var game = flow.Load();
         var crowd = game.Crowd();
-        Assert.True(Host.StepUntil(() => Slot(crowd) == startSlot, 60 * 12));
+        Assert.True(Host.StepUntil(() => MainSceneHost.Slot(crowd) == startSlot, 60 * 12));
         Host.Click(game.start_button!);
         int members = crowd.activeRoles.Count;
         var leader = crowd.activeRoles[0];

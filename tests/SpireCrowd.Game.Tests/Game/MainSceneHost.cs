@@ -27,4 +27,46 @@ internal static class MainSceneHost
 
     /// <summary>A point on the screen that no widget covers, where a touch reaches the run.</summary>
     public static System.Numerics.Vector2 OpenScreen => new(Screen.width * 0.5f, Screen.height * 0.5f);
+
+    /// <summary>
+    /// The slot to start from so that a climb held all the way meets no dangerous block: the held leader rises one
+    /// layer per slot, so it passes layer k at slot start - k. A margin of slots and layers keeps its body clear too.
+    /// </summary>
+    public static int ClearStartSlot(Level level)
+    {
+        int slots = 360 / Levels.StepRot;
+        for (int start = 0; start < slots; start++)
+        {
+            bool clear = true;
+            for (int k = 0; k <= level.towerLen && clear; k++)
+                for (int up = -1; up <= 3 && clear; up++)
+                    for (int side = -2; side <= 2 && clear; side++)
+                    {
+                        var block = level.getBlock(k + up, ((start - k + side) % slots + slots) % slots);
+                        if (block && block!.isDanger) clear = false;
+                    }
+            if (clear) return start;
+        }
+        throw new InvalidOperationException("no clear straight climb on " + level.name);
+    }
+
+    public static int Slot(Player crowd)
+    {
+        float yaw = ((crowd.transform.eulerAngles.Y % 360f) + 360f) % 360f;
+        return (int)(yaw / Levels.StepRot);
+    }
+
+    /// <summary>Waits on the start screen for a clear line, presses start, holds to the top and lets go.</summary>
+    public static void ClimbToTheTop(this FlowHost flow, Game game)
+    {
+        var crowd = game.Crowd();
+        int start = ClearStartSlot(game.levels!.nowLevel!);
+        Assert.True(flow.Host.StepUntil(() => Slot(crowd) == start, 60 * 12));
+        flow.Host.Click(game.start_button!);
+        Assert.Equal(Player.Status.RUN, crowd.mStatus);
+        flow.Host.PointerDown(OpenScreen);
+        Assert.True(flow.Host.StepUntil(() => crowd.isClimbingTowerWin || crowd.mStatus == Player.Status.END, 60 * 30), "the crowd never reached the top");
+        flow.Host.PointerUp();
+        Assert.True(crowd.isClimbingTowerWin, "the climb failed");
+    }
 }

@@ -11,48 +11,6 @@ public sealed class RunScenarioTests : IDisposable
 
     private HeadlessHost Host => flow.Host;
 
-    /// <summary>
-    /// The slot to start from so that a climb held all the way meets no dangerous block: the held leader rises one
-    /// layer per slot, so it passes layer k at slot start - k. A margin of slots and layers keeps its body clear too.
-    /// </summary>
-    private static int ClearStartSlot(Level level)
-    {
-        int slots = 360 / Levels.StepRot;
-        for (int start = 0; start < slots; start++)
-        {
-            bool clear = true;
-            for (int k = 0; k <= level.towerLen && clear; k++)
-                for (int up = -1; up <= 3 && clear; up++)
-                    for (int side = -2; side <= 2 && clear; side++)
-                    {
-                        var block = level.getBlock(k + up, ((start - k + side) % slots + slots) % slots);
-                        if (block && block!.isDanger) clear = false;
-                    }
-            if (clear) return start;
-        }
-        throw new InvalidOperationException("no clear straight climb on " + level.name);
-    }
-
-    private static int Slot(Player crowd)
-    {
-        float yaw = ((crowd.transform.eulerAngles.Y % 360f) + 360f) % 360f;
-        return (int)(yaw / Levels.StepRot);
-    }
-
-    /// <summary>Waits on the start screen for a clear line, presses start, holds to the top and lets go.</summary>
-    private void ClimbToTheTop(Game game)
-    {
-        var crowd = game.Crowd();
-        int start = ClearStartSlot(game.levels!.nowLevel!);
-        Assert.True(Host.StepUntil(() => Slot(crowd) == start, 60 * 12));
-        Host.Click(game.start_button!);
-        Assert.Equal(Player.Status.RUN, crowd.mStatus);
-        Host.PointerDown(MainSceneHost.OpenScreen);
-        Assert.True(Host.StepUntil(() => crowd.isClimbingTowerWin || crowd.mStatus == Player.Status.END, 60 * 30), "the crowd never reached the top");
-        Host.PointerUp();
-        Assert.True(crowd.isClimbingTowerWin, "the climb failed");
-    }
-
     [Fact]
     public void A_level_is_climbed_won_counted_and_left_for_the_next_one()
     {
@@ -67,7 +25,7 @@ public sealed class RunScenarioTests : IDisposable
         Assert.Equal("1", game.txtEndLevel!.text);
         Assert.False(game.tipUpgrade!.gameObject.activeSelf);
 
-        ClimbToTheTop(game);
+        flow.ClimbToTheTop(game);
         Assert.False(game.helpGo!.activeSelf, "the first touch hides the help");
         Assert.Equal(1, MainSceneHost.Stored().helpProgress);
         // The height bar fills as the leader steps onto the top, and its end marker lights up.
@@ -113,7 +71,7 @@ public sealed class RunScenarioTests : IDisposable
         game.Crowd().InitGame(false, false);
         flow.VideoReady = true;
 
-        ClimbToTheTop(game);
+        flow.ClimbToTheTop(game);
         var over = game.Over();
         Assert.True(Host.StepUntil(() => over.gameObject.activeSelf, 60 * 90), "the battle never ended");
         Assert.Equal(GameOver.OverStatus.REVIVE, game.lastOverStatus);

@@ -1,0 +1,38 @@
+namespace SpireCrowd.Game;
+
+/// <summary>How many enemies are still in the fight, shown from the battle's start until the crowd leaves the top.</summary>
+public sealed class EnemyCounter : Component
+{
+    public Player? player;
+    public GameObject? counterGo;
+    public Text? countTxt;
+
+    [NonSerialized] public int shown = -1;
+
+    protected override void LateUpdate()
+    {
+        if (!player || !counterGo) return;
+        var crowd = player!;
+        if (!crowd.isClimbingTowerWin) shown = -1;
+        else if (crowd.isBattling || shown >= 0)
+        {
+            int left = StillFighting();
+            if (left != shown && countTxt) countTxt!.text = left.ToString();
+            shown = left;
+        }
+        bool visible = shown >= 0;
+        if (counterGo!.activeSelf != visible) counterGo.SetActive(visible);
+    }
+
+    private static int StillFighting()
+    {
+        var game = Game.mainGame;
+        var level = game && game!.levels ? game.levels!.nowLevel : null;
+        if (!level) return 0;
+        int n = 0;
+        var enemies = level!.enmyRoles;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i] && enemies[i].CheckIsGameContinue()) n++;
+        return n;
+    }
+}

@@ -32,7 +32,6 @@ public sealed class Runtime
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, float at)> delayedDestroys = new();
 
     internal readonly TimerQueue timers = new();
     internal readonly RoutineRunner routines = new();
@@ -170,13 +169,8 @@ public sealed class Runtime
         startBuffer.Clear();
     }
 
-    internal void Destroy(EngineObject obj, float delay)
+    internal void Destroy(EngineObject obj)
     {
-        if (delay > 0f)
-        {
-            delayedDestroys.Add((obj, time.time + delay));
-            return;
-        }
         if (obj.isDestroyPending) return;
         obj.isDestroyPending = true;
         destroyQueue.Add(obj);
@@ -184,16 +178,6 @@ public sealed class Runtime
 
     private void RunDestroys()
     {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (obj, at) = delayedDestroys[i];
-            if (obj.isDestroyed) { delayedDestroys.RemoveAt(i); continue; }
-            if (at <= time.time)
-            {
-                delayedDestroys.RemoveAt(i);
-                Destroy(obj, 0f);
-            }
-        }
         // Destroy hooks may queue more destroys; they run in this same pass.
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
@@ -276,7 +260,6 @@ public sealed class Runtime
         foreach (var root in roots.ToArray())
             if (!root.keepAcrossLoads) DestroyNow(root);
         destroyQueue.RemoveAll(o => o.isDestroyed);
-        delayedDestroys.RemoveAll(d => d.obj.isDestroyed);
     }
 
     /// <summary>Builds objects with hooks held back, then wakes every new root in creation order.</summary>

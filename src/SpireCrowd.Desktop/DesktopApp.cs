@@ -49,7 +49,6 @@ public sealed class DesktopApp : IDisposable
             Seed = options.Seed,
         };
         runtime = new Runtime(settings);
-        if (options.Seed is int seed) Rand.InitState(seed);
 
         var events = new EventsLog(Path.Combine(settings.DataFolder, "events.log"), () => DateTime.UtcNow);
         host = new DesktopNativeHost(language, events, GameLink.ResolveBridgeNames(), Application.PostMessage);

@@ -45,6 +45,9 @@ public sealed class Runtime
     internal readonly RenderRegistry rendering = new();
     internal int hookSuspend;
 
+    /// <summary>The generator behind <see cref="Rand"/>; each runtime has its own.</summary>
+    internal System.Random random;
+
     public PlatformSettings settings { get; }
     public IAudioOutput audioOutput { get; set; } = new SilentAudioOutput();
     public IHaptics haptics { get; set; } = new CountingHaptics();
@@ -60,6 +63,7 @@ public sealed class Runtime
     {
         _current = this;
         this.settings = settings;
+        random = settings.Seed is int seed ? new System.Random(seed) : new System.Random();
         scenes = new SceneRegistry(this);
         physics = new PhysicsSystem();
         preferences = new FilePreferenceStore(settings.DataFolder);

@@ -17,9 +17,6 @@ public static class Showcase
     public const float Layer = 0.42f;
     public const float Radius = 2.74f;
 
-    /// <summary>Set when the showcase was built (scene 0 was not replaced by the game's).</summary>
-    public static bool built { get; private set; }
-
     private static readonly string[] States =
         ["run", "ready", "attack", "attack_heavy", "attack_thrust", "attack_spin", "win", "throw_get", "throw_run", "throw", "ready_dash", "dash"];
 
@@ -27,7 +24,6 @@ public static class Showcase
 
     public static void Build()
     {
-        built = true;
         blocks = roles = 0;
         var rng = new Random(12);
         var controller = Controller();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SpireCrowd.Platform;
+using MeshKinds = SpireCrowd.Game.MeshKinds;
 
 namespace SpireCrowd.Desktop;
 

@@ -193,8 +193,8 @@ public class BodyTests : PhysicsTestBase
         Assert.Equal(0f, PushFor(60), 4);
         boss.constraints = Free;
         Assert.True(PushFor(60) > 0.5f, "a freed body is pushed");
+        Assert.True(boss.velocity.X > 0.1f, "still moving when pinned again");
         boss.constraints = Pinned;
-        boss.velocity = Vector3.Zero;
         Assert.Equal(0f, PushFor(60), 4);
     }
 

@@ -49,10 +49,9 @@ public sealed class DesktopApp : IDisposable
             Seed = options.Seed,
         };
         runtime = new Runtime(settings);
-        if (options.Seed is int seed) Rand.InitState(seed);
 
         var events = new EventsLog(Path.Combine(settings.DataFolder, "events.log"), () => DateTime.UtcNow);
-        host = new DesktopNativeHost(language, events, GameLink.ResolveBridgeNames(), Application.PostMessage);
+        host = new DesktopNativeHost(language, events, new BridgeNames(), Application.PostMessage);
         runtime.nativeHost = host;
         audio = RaylibAudioOutput.TryOpen();
         if (audio is not null) runtime.audioOutput = audio;
@@ -131,10 +130,10 @@ public sealed class DesktopApp : IDisposable
 
     private void LoadFirstScene()
     {
-        runtime.RegisterScene(0, Showcase.SceneName, Showcase.Build);
-        bool game = !options.Showcase && GameLink.TryRegisterScenes(runtime);
+        if (options.Showcase) runtime.RegisterScene(0, Showcase.SceneName, Showcase.Build);
+        else SpireCrowd.Game.GameScenes.Register(runtime);
         runtime.LoadSceneNow(0);
-        EngineLog.Info(Showcase.built ? "scene 0: the render showcase" + (game ? " (the game registers no scene 0)" : "") : "scene 0: the game's main scene");
+        EngineLog.Info(options.Showcase ? "scene 0: the render showcase" : "scene 0: the game's main scene");
     }
 
     private void HandleWindow()

@@ -10,7 +10,7 @@ public sealed class BridgeDeliveryTests
     [Fact]
     public void The_host_addresses_the_bridge_objects_by_the_games_own_names()
     {
-        var names = GameLink.ResolveBridgeNames();
+        var names = new BridgeNames();
 
         Assert.Equal(new BridgeNames(TarmelAds.OBJECT_NAME, TarmelAds.CALLBACK_METHOD, TarmelNative.OBJECT_NAME, TarmelNative.CALLBACK_METHOD), names);
     }
@@ -43,7 +43,7 @@ public sealed class BridgeDeliveryTests
     public void A_watched_video_reaches_the_games_receiver_in_the_next_frame()
     {
         using var headless = new HeadlessHost();
-        var names = GameLink.ResolveBridgeNames();
+        var names = new BridgeNames();
         headless.Build(() => new GameObject(names.AdsObject).AddComponent<TarmelAdsInstance>());
         var host = new DesktopNativeHost("ko_KR", new EventsLog(null, () => DateTime.UtcNow), names, Application.PostMessage);
         headless.Runtime.nativeHost = host;

@@ -1,8 +1,10 @@
+using SpireCrowd.Game;
+
 namespace SpireCrowd.Desktop;
 
-/// <summary>Where the host delivers callback texts: the bridge objects' names and the methods the messages call.</summary>
+/// <summary>Where the host delivers callback texts: the bridge objects' names and the methods the messages call, the game's own by default.</summary>
 public sealed record BridgeNames(
-    string AdsObject = "TarmelAds",
-    string AdsMethod = "invokeAdsCallback",
-    string NativeObject = "TarmelNative",
-    string NativeMethod = "invokeNativeCallback");
+    string AdsObject = TarmelAds.OBJECT_NAME,
+    string AdsMethod = TarmelAds.CALLBACK_METHOD,
+    string NativeObject = TarmelNative.OBJECT_NAME,
+    string NativeMethod = TarmelNative.CALLBACK_METHOD);

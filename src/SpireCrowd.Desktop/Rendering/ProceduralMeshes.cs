@@ -1,5 +1,7 @@
 using System.Numerics;
 using SpireCrowd.Platform;
+using Levels = SpireCrowd.Game.Levels;
+using MeshKinds = SpireCrowd.Game.MeshKinds;
 
 namespace SpireCrowd.Desktop;
 
@@ -10,7 +12,10 @@ namespace SpireCrowd.Desktop;
 public sealed class ProceduralMeshes
 {
     /// <summary>Block radii in model units; the block's 1.3 scale puts them at 2.2 to 3.3 world units.</summary>
-    public const float BlockInner = 1.7f, BlockOuter = 2.55f, LayerHeight = 0.42f;
+    public const float BlockInner = 1.7f, BlockOuter = 2.55f;
+
+    /// <summary>A tower piece is one of the game's layers tall and one of its slots wide.</summary>
+    public static readonly float LayerHeight = Levels.StepHigh, SlotDegrees = Levels.StepRot;
 
     public const float PillarRadius = 1.65f;
 
@@ -84,14 +89,14 @@ public sealed class ProceduralMeshes
     {
         var b = new MeshBuilder();
         // A hair of gap between neighbours shows each block; the top catches the light a little more.
-        b.RingSegment(BlockInner, BlockOuter, -9.85f, -0.15f, 0f, LayerHeight, 2, 0.035f, new Vector4(1.1f, 1.1f, 1.1f, 1f));
+        b.RingSegment(BlockInner, BlockOuter, 0.15f - SlotDegrees, -0.15f, 0f, LayerHeight, 2, 0.035f, new Vector4(1.1f, 1.1f, 1.1f, 1f));
         return b.Build(MeshKinds.Block);
     }
 
     private static MeshTemplate BuildWinTile()
     {
         var b = new MeshBuilder { glow = 0.15f };
-        b.RingSegment(BlockInner, BlockOuter, -9.7f, -0.3f, 0f, 0.12f, 2, 0.025f, new Vector4(1.2f, 1.2f, 1.2f, 1f));
+        b.RingSegment(BlockInner, BlockOuter, 0.3f - SlotDegrees, -0.3f, 0f, 0.12f, 2, 0.025f, new Vector4(1.2f, 1.2f, 1.2f, 1f));
         return b.Build(MeshKinds.WinTile);
     }
 

@@ -3,12 +3,14 @@ using System.Numerics;
 namespace SpireCrowd.Desktop;
 
 /// <summary>
-/// Where the tower's top surfaces are, rebuilt each frame from its pieces: ring pieces by their 10 degree slot, and
+/// Where the tower's top surfaces are, rebuilt each frame from its pieces: ring pieces by their slot, and
 /// round pillar tops. Blob shadows fall on the highest surface under a character.
 /// </summary>
 public sealed class SurfaceIndex
 {
-    private readonly List<(float top, float inner, float outer)>[] slots = new List<(float, float, float)>[36];
+    private static readonly int slotCount = 360 / SpireCrowd.Game.Levels.StepRot;
+
+    private readonly List<(float top, float inner, float outer)>[] slots = new List<(float, float, float)>[slotCount];
     private readonly List<(Vector2 center, float radius, float top)> discs = new();
 
     public SurfaceIndex()
@@ -28,8 +30,8 @@ public sealed class SurfaceIndex
         float radial = new Vector3(m.M11, m.M12, m.M13).Length();
         float up = new Vector3(m.M31, m.M32, m.M33).Length();
         // The piece's middle direction, in the model's z-up frame, turned into the world.
-        const float Mid = -5f * MathF.PI / 180f;
-        var dir = Vector3.TransformNormal(new Vector3(MathF.Sin(Mid), -MathF.Cos(Mid), 0f), m);
+        float mid = -0.5f * ProceduralMeshes.SlotDegrees * MathF.PI / 180f;
+        var dir = Vector3.TransformNormal(new Vector3(MathF.Sin(mid), -MathF.Cos(mid), 0f), m);
         int slot = SlotOf(dir.X, dir.Z);
         slots[slot].Add((m.Translation.Y + height * up, ProceduralMeshes.BlockInner * radial, ProceduralMeshes.BlockOuter * radial));
     }
@@ -67,7 +69,7 @@ public sealed class SurfaceIndex
     {
         float deg = MathF.Atan2(x, z) * 180f / MathF.PI;
         if (deg < 0f) deg += 360f;
-        int s = (int)(deg / 10f);
-        return s >= 36 ? 0 : s;
+        int s = (int)(deg / ProceduralMeshes.SlotDegrees);
+        return s >= slotCount ? 0 : s;
     }
 }

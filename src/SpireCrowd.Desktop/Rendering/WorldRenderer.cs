@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using SpireCrowd.Platform;
+using MeshKinds = SpireCrowd.Game.MeshKinds;
 using Material = Raylib_cs.Material;
 using PlatformMaterial = SpireCrowd.Platform.Material;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SpireCrowd.Platform;
+using MeshKinds = SpireCrowd.Game.MeshKinds;
 
 namespace SpireCrowd.Desktop;
 
@@ -14,11 +15,10 @@ public static class Showcase
     public const string SceneName = "showcase";
     public const int Layers = 60;
     public const int CrowdSize = 116;
-    public const float Layer = 0.42f;
+    private static readonly float Layer = ShowcasePath.Layer;
+    private static readonly int Slots = ShowcasePath.Slots;
+    private static readonly float SlotDegrees = ShowcasePath.SlotDegrees;
     public const float Radius = 2.74f;
-
-    /// <summary>Set when the showcase was built (scene 0 was not replaced by the game's).</summary>
-    public static bool built { get; private set; }
 
     private static readonly string[] States =
         ["run", "ready", "attack", "attack_heavy", "attack_thrust", "attack_spin", "win", "throw_get", "throw_run", "throw", "ready_dash", "dash"];
@@ -27,7 +27,6 @@ public static class Showcase
 
     public static void Build()
     {
-        built = true;
         blocks = roles = 0;
         var rng = new Random(12);
         var controller = Controller();
@@ -100,8 +99,8 @@ public static class Showcase
         var win = Mat("tile win", new Color4(1f, 0.82f, 0.25f), 0.2f);
 
         // Cells the crowd runs through stay free: the stair itself is built, the three layers above it are not.
-        var taken = new bool[Layers + 4, 36];
-        var reserved = new bool[Layers + 4, 36];
+        var taken = new bool[Layers + 4, Slots];
+        var reserved = new bool[Layers + 4, Slots];
         int steps = ShowcasePath.Steps(Layers);
         for (int k = 0; k < steps; k++)
         {
@@ -117,7 +116,7 @@ public static class Showcase
         }
         for (int layer = 0; layer < Layers; layer++)
         {
-            for (int slot = 0; slot < 36; slot++)
+            for (int slot = 0; slot < Slots; slot++)
             {
                 if (taken[layer, slot] || reserved[layer, slot]) continue;
                 bool full = layer == 0 || layer == Layers - 1;
@@ -128,10 +127,10 @@ public static class Showcase
                 taken[layer, slot] = true;
             }
         }
-        for (int slot = 0; slot < 36; slot++)
+        for (int slot = 0; slot < Slots; slot++)
         {
             var tile = Child("win " + slot, tower, new Vector3(0f, Layers * Layer, 0f));
-            tile.transform.localEulerAngles = new Vector3(-90f, slot * 10f, 0f);
+            tile.transform.localEulerAngles = new Vector3(-90f, slot * SlotDegrees, 0f);
             tile.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
             Renderer(tile, MeshKinds.WinTile, win);
         }
@@ -157,7 +156,7 @@ public static class Showcase
     {
         blocks++;
         var go = Child("block " + layer + "_" + slot, tower, new Vector3(0f, layer * Layer, 0f));
-        go.transform.localEulerAngles = new Vector3(-90f, slot * 10f, 0f);
+        go.transform.localEulerAngles = new Vector3(-90f, slot * SlotDegrees, 0f);
         go.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         Renderer(go, MeshKinds.Block, material);
     }
@@ -272,11 +271,11 @@ public static class Showcase
         int placed = 0;
         for (int attempt = 0; attempt < 400 && placed < 8; attempt++)
         {
-            int layer = rng.Next(2, Layers - 6), slot = rng.Next(0, 36);
+            int layer = rng.Next(2, Layers - 6), slot = rng.Next(0, Slots);
             if (!taken[layer, slot] || taken[layer + 1, slot] || taken[layer + 2, slot] || taken[layer + 3, slot]) continue;
             var (root, _, _) = Role("idle " + placed, controller, grey, placed % 2 == 0 ? "run" : "ready", 0.1f, (float)rng.NextDouble(), null, null);
             root.transform.position = new Vector3(0f, (layer + 1) * Layer, 0f);
-            root.transform.localEulerAngles = new Vector3(0f, slot * 10f - 5f, 0f);
+            root.transform.localEulerAngles = new Vector3(0f, (slot - 0.5f) * SlotDegrees, 0f);
             placed++;
         }
     }

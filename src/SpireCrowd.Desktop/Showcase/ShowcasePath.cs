@@ -10,17 +10,21 @@ public static class ShowcasePath
 {
     public const int SlotsPerLayer = 3;
     public const int FirstLayer = 1;
-    public const float Layer = 0.42f;
+    public static readonly float Layer = SpireCrowd.Game.Levels.StepHigh;
+
+    /// <summary>Slots in a ring and the degrees of one, as the game's tower has them.</summary>
+    public static readonly int Slots = 360 / SpireCrowd.Game.Levels.StepRot;
+    public static readonly float SlotDegrees = SpireCrowd.Game.Levels.StepRot;
 
     /// <summary>Path steps from the bottom to the top layer of a tower of <paramref name="layers"/> layers.</summary>
     public static int Steps(int layers) => (layers - 1 - FirstLayer) * SlotsPerLayer;
 
-    public static int SlotOf(int step) => ((35 - step) % 36 + 36) % 36;
+    public static int SlotOf(int step) => ((Slots - 1 - step) % Slots + Slots) % Slots;
 
     public static int LayerOf(int step) => FirstLayer + step / SlotsPerLayer;
 
     /// <summary>Yaw (degrees) of a point on the path, s in steps; step k's block is centred at s = k.</summary>
-    public static float Yaw(float s) => 345f - 10f * s;
+    public static float Yaw(float s) => SlotDegrees * (Slots - 1.5f - s);
 
     /// <summary>Feet height at s: the top of the block under it, with a short hop up each stair.</summary>
     public static float Feet(float s)

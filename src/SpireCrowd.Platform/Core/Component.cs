@@ -78,10 +78,7 @@ public abstract class Component : EngineObject
     // Timed calls and routines.
 
     /// <summary>Calls the method of this component named <paramref name="methodName"/> after <paramref name="time"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float time) => Runtime.Current.timers.Add(this, methodName, time, -1f);
-
-    /// <summary>Calls after <paramref name="time"/>, then every <paramref name="repeatRate"/> seconds.</summary>
-    public void InvokeRepeating(string methodName, float time, float repeatRate) => Runtime.Current.timers.Add(this, methodName, time, repeatRate);
+    public void Invoke(string methodName, float time) => Runtime.Current.timers.Add(this, methodName, time);
 
     public void CancelInvoke(string methodName) => Runtime.Current.timers.Cancel(this, methodName);
 
@@ -104,6 +101,4 @@ public abstract class Component : EngineObject
     {
         if (routine is not null) Runtime.Current.routines.Stop(routine);
     }
-
-    public void StopAllCoroutines() => Runtime.Current.routines.StopAll(this);
 }

@@ -48,11 +48,11 @@ public abstract class EngineObject
         where T : EngineObject
         => Cloner.Clone(original, parent, position, rotation);
 
-    /// <summary>Destroys at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
-    public static void Destroy(EngineObject? obj, float delay = 0f)
+    /// <summary>Destroys at the end of the frame.</summary>
+    public static void Destroy(EngineObject? obj)
     {
         if (!obj) return;
-        Runtime.Current.Destroy(obj!, delay);
+        Runtime.Current.Destroy(obj!);
     }
 
     /// <summary>Destroys at once: hooks run now and the object tests as none right after.</summary>

@@ -1,11 +1,14 @@
 namespace SpireCrowd.Platform;
 
-/// <summary>The process-wide uniform random generator. Seed it for repeatable tests, benchmarks and replays.</summary>
+/// <summary>
+/// The current runtime's uniform random generator. Each runtime starts from its settings' seed (or an unseeded
+/// generator), so two runtimes never share a sequence; seed it for repeatable tests, benchmarks and replays.
+/// </summary>
 public static class Rand
 {
-    private static System.Random generator = new();
+    private static System.Random generator => Runtime.Current.random;
 
-    public static void InitState(int seed) => generator = new System.Random(seed);
+    public static void InitState(int seed) => Runtime.Current.random = new System.Random(seed);
 
     /// <summary>An int in [a, b); a when a equals b (or b is below a).</summary>
     public static int Range(int a, int b) => b <= a ? a : generator.Next(a, b);

@@ -32,7 +32,6 @@ public sealed class Runtime
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject obj, float at)> delayedDestroys = new();
 
     internal readonly TimerQueue timers = new();
     internal readonly RoutineRunner routines = new();
@@ -45,6 +44,9 @@ public sealed class Runtime
     internal readonly AnimatorSystem animators = new();
     internal readonly RenderRegistry rendering = new();
     internal int hookSuspend;
+
+    /// <summary>The generator behind <see cref="Rand"/>; each runtime has its own.</summary>
+    internal System.Random random;
 
     public PlatformSettings settings { get; }
     public IAudioOutput audioOutput { get; set; } = new SilentAudioOutput();
@@ -61,6 +63,7 @@ public sealed class Runtime
     {
         _current = this;
         this.settings = settings;
+        random = settings.Seed is int seed ? new System.Random(seed) : new System.Random();
         scenes = new SceneRegistry(this);
         physics = new PhysicsSystem();
         preferences = new FilePreferenceStore(settings.DataFolder);
@@ -170,13 +173,8 @@ public sealed class Runtime
         startBuffer.Clear();
     }
 
-    internal void Destroy(EngineObject obj, float delay)
+    internal void Destroy(EngineObject obj)
     {
-        if (delay > 0f)
-        {
-            delayedDestroys.Add((obj, time.time + delay));
-            return;
-        }
         if (obj.isDestroyPending) return;
         obj.isDestroyPending = true;
         destroyQueue.Add(obj);
@@ -184,16 +182,6 @@ public sealed class Runtime
 
     private void RunDestroys()
     {
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (obj, at) = delayedDestroys[i];
-            if (obj.isDestroyed) { delayedDestroys.RemoveAt(i); continue; }
-            if (at <= time.time)
-            {
-                delayedDestroys.RemoveAt(i);
-                Destroy(obj, 0f);
-            }
-        }
         // Destroy hooks may queue more destroys; they run in this same pass.
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
@@ -276,7 +264,6 @@ public sealed class Runtime
         foreach (var root in roots.ToArray())
             if (!root.keepAcrossLoads) DestroyNow(root);
         destroyQueue.RemoveAll(o => o.isDestroyed);
-        delayedDestroys.RemoveAll(d => d.obj.isDestroyed);
     }
 
     /// <summary>Builds objects with hooks held back, then wakes every new root in creation order.</summary>

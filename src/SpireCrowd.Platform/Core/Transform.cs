@@ -284,11 +284,6 @@ public class Transform : Component
         else rotation = q * rotation;
     }
 
-    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
-    {
-        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
-    }
-
     public void SetPositionAndRotation(Vector3 p, Quaternion q)
     {
         rotation = q;

@@ -31,7 +31,6 @@ public sealed class HeadlessHost : IDisposable
         }
         Runtime = new Runtime(settings);
         Runtime.Current = Runtime;
-        if (settings.Seed is int seed) Rand.InitState(seed);
     }
 
     public PlatformSettings Settings => Runtime.settings;

@@ -72,7 +72,9 @@ internal sealed class PhysicsSystem : IDisposable
         {
             if (steps == MaxStepsPerFrame)
             {
+                // Keep only the fraction of a step still owed; a rounding error short of a whole step is none.
                 accumulator %= FixedStep;
+                if (accumulator + StepTolerance >= FixedStep) accumulator = 0;
                 break;
             }
             accumulator -= FixedStep;

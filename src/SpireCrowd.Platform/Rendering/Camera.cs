@@ -102,9 +102,6 @@ public sealed class Camera : Component
         return new Vector3(v.X * Screen.width, v.Y * Screen.height, v.Z);
     }
 
-    /// <summary>0..1 across the view (origin bottom left); z is the depth.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world) => WorldToViewport(world);
-
     /// <summary>The world point at screen pixel (x, y) and depth z along the camera's forward.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

@@ -1,7 +1,7 @@
 namespace SpireCrowd.Platform;
 
 /// <summary>
-/// Draws one of the desktop renderer's procedural meshes (named by <see cref="meshKind"/>, e.g. "block", "pillar", "role")
+/// Draws the mesh a host knows by the name <see cref="meshKind"/> (the game names its own looks; the engine knows none)
 /// at this object's transform with a material. Enabled renderers on active objects are listed in <see cref="RenderScene.meshRenderers"/>.
 /// </summary>
 public sealed class MeshRenderer : Component

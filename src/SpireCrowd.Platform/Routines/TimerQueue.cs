@@ -12,7 +12,6 @@ internal sealed class TimerQueue
         public string method;
         public Action call;
         public float due;
-        public float repeat;
         public bool cancelled;
     }
 
@@ -20,7 +19,7 @@ internal sealed class TimerQueue
     private readonly List<Entry> adds = new();
     private bool running;
 
-    public void Add(Component owner, string method, float delay, float repeat)
+    public void Add(Component owner, string method, float delay)
     {
         var e = new Entry
         {
@@ -28,7 +27,6 @@ internal sealed class TimerQueue
             method = method,
             call = MethodCache.Action(owner, method),
             due = Time.time + MathF.Max(0f, delay),
-            repeat = repeat,
         };
         if (running) adds.Add(e);
         else entries.Add(e);
@@ -72,16 +70,8 @@ internal sealed class TimerQueue
             {
                 var e = entries[i];
                 if (e.cancelled || e.owner.isDestroyed || e.due > now) continue;
-                if (e.repeat > 0f)
-                {
-                    e.due += e.repeat;
-                    entries[i] = e;
-                }
-                else
-                {
-                    e.cancelled = true;
-                    entries[i] = e;
-                }
+                e.cancelled = true;
+                entries[i] = e;
                 e.call();
             }
         }

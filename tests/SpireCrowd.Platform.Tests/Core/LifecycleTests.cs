@@ -84,6 +84,44 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DeactivatingAParentDisablesItsActiveDescendantsAndReactivatingEnablesThemAgain()
+    {
+        GameObject parent = null!;
+        Timed routine = null!;
+        host.Build(() =>
+        {
+            parent = new GameObject("p");
+            var child = new GameObject("c");
+            child.transform.SetParent(parent.transform);
+            AddProbe(child, "c");
+            routine = child.AddComponent<Timed>();
+            var grandchild = new GameObject("g");
+            grandchild.transform.SetParent(child.transform);
+            AddProbe(grandchild, "g");
+            var off = new GameObject("off");
+            off.transform.SetParent(parent.transform);
+            AddProbe(off, "off");
+            off.SetActive(false);
+        });
+        host.Step();
+        routine.StartCoroutine(routine.Forever());
+        Probe.Log.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(["c:disable", "g:disable"], Probe.Log);
+        int ticks = routine.log.Count;
+        host.Step(2);
+        Assert.Equal(["c:disable", "g:disable"], Probe.Log);
+        Assert.Equal(ticks, routine.log.Count); // its routine stopped with it
+
+        Probe.Log.Clear();
+        parent.SetActive(true);
+        Assert.Equal(["c:enable", "g:enable"], Probe.Log);
+        host.Step();
+        Assert.Equal(["c:enable", "g:enable", "c:update", "g:update", "c:late", "g:late"], Probe.Log);
+    }
+
+    [Fact]
     public void DestroyWaitsForTheEndOfTheFrameAndThenTestsAsNone()
     {
         GameObject go = null!;

@@ -147,8 +147,12 @@ public class RoutineTests : IDisposable
     }
 }
 
-public class RandTests
+public class RandTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     [Fact]
     public void IntRangeExcludesTheUpperBoundAndYieldsTheLowerWhenEqual()
     {
@@ -167,13 +171,34 @@ public class RandTests
         Assert.Equal(4f, Rand.Range(4f, 4f));
     }
 
+    private static int[] Draw(int n) => Enumerable.Range(0, n).Select(_ => Rand.Range(0, 1000)).ToArray();
+
     [Fact]
     public void ASeedRepeatsTheSequence()
     {
         Rand.InitState(99);
-        var a = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
+        var a = Draw(10);
         Rand.InitState(99);
-        var b = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
-        Assert.Equal(a, b);
+        Assert.Equal(a, Draw(10));
+    }
+
+    [Fact]
+    public void EachRuntimeDrawsFromItsOwnGeneratorStartedFromItsSeed()
+    {
+        using var temp = new TempFolder();
+        HeadlessHost Seeded() => new(new PlatformSettings { DataFolder = temp.Path, LogToConsole = false, Seed = 42 });
+
+        using var reference = Seeded();
+        var twenty = Draw(20);
+        using var first = Seeded();
+        Assert.Equal(twenty[..10], Draw(10));
+
+        // Another runtime drawing and being seeded leaves the first one's sequence alone.
+        using var second = Seeded();
+        Assert.Equal(twenty[..10], Draw(10));
+        Rand.InitState(7);
+        Draw(5);
+        first.Runtime.MakeCurrent();
+        Assert.Equal(twenty[10..], Draw(10));
     }
 }

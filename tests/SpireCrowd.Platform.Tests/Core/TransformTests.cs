@@ -86,6 +86,59 @@ public class TransformTests : IDisposable
         AssertNear(new Vector3(2, 5, 0), child.transform.position);
     }
 
+    private static void AssertSameTurn(Quaternion expected, Quaternion actual)
+    {
+        Assert.True(Rotations.Angle(expected, actual) < 0.05f, $"expected {Rotations.ToEuler(expected)}, got {Rotations.ToEuler(actual)}");
+    }
+
+    [Fact]
+    public void UnderATurnedParentTheWorldRotationIsTheParentsTurnAfterTheChilds()
+    {
+        var parent = new GameObject("p");
+        parent.transform.eulerAngles = new Vector3(0, 90, 0);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localEulerAngles = new Vector3(90, 0, 0);
+
+        // Pitched down first, then yawed: forward ends straight down, up ends along the parent's forward (+x).
+        AssertSameTurn(parent.transform.rotation * child.transform.localRotation, child.transform.rotation);
+        AssertNear(-Vector3.UnitY, child.transform.forward);
+        AssertNear(Vector3.UnitX, child.transform.up);
+        // The rotation agrees with the matrix the renderer draws with.
+        var m = child.transform.localToWorldMatrix;
+        AssertNear(Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33)), child.transform.forward);
+
+        // Writing the world rotation stores what reads back, whatever the parent's turn.
+        var q = Rotations.Euler(20, 200, 30);
+        child.transform.rotation = q;
+        AssertSameTurn(q, child.transform.rotation);
+        AssertSameTurn(Quaternion.Inverse(parent.transform.rotation) * q, child.transform.localRotation);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParentKeepsTheWorldRotationWhenAsked(bool worldStays)
+    {
+        var from = new GameObject("from");
+        from.transform.eulerAngles = new Vector3(0, 0, 45);
+        var to = new GameObject("to");
+        to.transform.eulerAngles = new Vector3(30, 90, 0);
+        var go = new GameObject("moved");
+        go.transform.SetParent(from.transform, false);
+        go.transform.localEulerAngles = new Vector3(10, 60, 0);
+        var world = go.transform.rotation;
+        var local = go.transform.localRotation;
+
+        go.transform.SetParent(to.transform, worldStays);
+        if (worldStays) AssertSameTurn(world, go.transform.rotation);
+        else AssertSameTurn(local, go.transform.localRotation);
+
+        go.transform.SetParent(null, worldStays);
+        if (worldStays) AssertSameTurn(world, go.transform.rotation);
+        else AssertSameTurn(local, go.transform.rotation);
+    }
+
     [Fact]
     public void PointAndDirectionConversionsInvertEachOther()
     {

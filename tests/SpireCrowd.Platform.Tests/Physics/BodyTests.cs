@@ -160,6 +160,45 @@ public class BodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void SwitchingBetweenPinnedAndFreeConstraintsDecidesWhetherABodyCanBePushed()
+    {
+        const RigidbodyConstraints Free = (RigidbodyConstraints)84, Pinned = (RigidbodyConstraints)94;
+        Rigidbody boss = null!, pusher = null!;
+        host.Build(() =>
+        {
+            var go = new GameObject("boss");
+            go.AddComponent<CapsuleCollider>();
+            boss = go.AddComponent<Rigidbody>();
+            boss.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+            boss.constraints = Pinned;
+            var p = new GameObject("pusher");
+            p.transform.position = new Vector3(-5, 0, 0);
+            p.AddComponent<SphereCollider>();
+            pusher = p.AddComponent<Rigidbody>();
+            pusher.useGravity = false;
+            pusher.constraints = Free;
+        });
+        float PushFor(int steps)
+        {
+            float start = boss.transform.position.X;
+            pusher.transform.position = new Vector3(start - 1.5f, 0, 0);
+            for (int i = 0; i < steps; i++)
+            {
+                pusher.velocity = new Vector3(2, 0, 0);
+                host.Step();
+            }
+            return boss.transform.position.X - start;
+        }
+
+        Assert.Equal(0f, PushFor(60), 4);
+        boss.constraints = Free;
+        Assert.True(PushFor(60) > 0.5f, "a freed body is pushed");
+        Assert.True(boss.velocity.X > 0.1f, "still moving when pinned again");
+        boss.constraints = Pinned;
+        Assert.Equal(0f, PushFor(60), 4);
+    }
+
+    [Fact]
     public void ABodyWithEveryPositionFrozenCanBeTurnedAgainstAStaticWall()
     {
         Rigidbody rb = null!;
@@ -182,6 +221,57 @@ public class BodyTests : PhysicsTestBase
         var p = rb.transform.position;
         Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z));
         Assert.Equal(new Vector3(0.3f, 0, 0), p);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative)]
+    public void ABodyRestingOnTheFloorTouchesItEveryStep(CollisionDetectionMode mode)
+    {
+        GameObject crate = null!, floor = null!;
+        host.Build(() =>
+        {
+            floor = StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            crate = new GameObject("crate");
+            crate.transform.position = new Vector3(0, 0.5f, 0);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().collisionDetectionMode = mode;
+            crate.AddComponent<ContactLog>();
+        });
+        host.Step(30); // settled
+        var log = Log(crate);
+        int before = log.events.Count;
+        host.Step(120);
+        Assert.Equal(1, log.Count("collision-enter:floor"));
+        Assert.Equal(Enumerable.Repeat("collision-stay:floor", 120), log.events.Skip(before));
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        Assert.Equal(log.events.Count, Log(floor).events.Count);
+    }
+
+    // Speculative contacts can stop a body a hair short of what it runs into; resting there, it still touches it.
+    // Placed on a diagonal, the two balls' bounds overlap while the balls themselves do not.
+    [Theory]
+    [InlineData(0.01f, true)]
+    [InlineData(0.1f, false)]
+    public void ASolidRestingAHairAwayCountsAsTouching(float gap, bool touches)
+    {
+        GameObject ball = null!;
+        var at = Vector3.Normalize(new Vector3(1, 1, 0)) * (1f + gap);
+        host.Build(() =>
+        {
+            var post = new GameObject("post");
+            post.AddComponent<SphereCollider>();
+            post.AddComponent<ContactLog>();
+            ball = new GameObject("ball");
+            ball.transform.position = at;
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<Rigidbody>().useGravity = false;
+            ball.AddComponent<ContactLog>();
+        });
+        host.Step(30);
+        var expected = touches ? ["collision-enter:post", .. Enumerable.Repeat("collision-stay:post", 29)] : Array.Empty<string>();
+        Assert.Equal(expected, Log(ball).events);
+        Assert.True(Vector3.Distance(at, ball.transform.position) < 1e-4f, "the ball was pushed");
     }
 
     [Fact]

@@ -42,6 +42,50 @@ public class GeometryTests : PhysicsTestBase
         Assert.Equal(2, Log(capsule).events.Count);
     }
 
+    public enum Shape { Box, Sphere, Capsule }
+
+    // Default sizes: a unit box, a sphere of radius 0.5, a capsule of radius 0.5 and height 2 along y.
+    // The scale sits on a parent, so only the lossy scale carries it to the collider.
+    [Theory]
+    [InlineData(Shape.Box, 2f, 1f, 1f, 0.9f, 0f, 0f, true)]
+    [InlineData(Shape.Box, 1f, 1f, 1f, 0.9f, 0f, 0f, false)]
+    [InlineData(Shape.Box, 2f, 1f, 1f, 0f, 0.65f, 0f, false)]
+    [InlineData(Shape.Box, 1f, 1f, 3f, 0f, 0f, 1.4f, true)]
+    [InlineData(Shape.Sphere, 1f, 3f, 1f, 1.3f, 0f, 0f, true)]   // the largest axis sets the radius
+    [InlineData(Shape.Sphere, 1f, 1f, 1f, 1.3f, 0f, 0f, false)]
+    [InlineData(Shape.Sphere, 0.5f, 0.5f, 0.5f, 0.4f, 0f, 0f, false)]
+    [InlineData(Shape.Capsule, 1f, 2f, 1f, 0f, 1.8f, 0f, true)]  // the height follows its own axis
+    [InlineData(Shape.Capsule, 1f, 1f, 1f, 0f, 1.8f, 0f, false)]
+    [InlineData(Shape.Capsule, 1f, 2f, 1f, 0.7f, 0f, 0f, false)]
+    [InlineData(Shape.Capsule, 1f, 1f, 3f, 1.3f, 0f, 0f, true)]  // the radius follows the larger other axis
+    [InlineData(Shape.Capsule, 1f, 1f, 1f, 1.3f, 0f, 0f, false)]
+    public void ColliderSizesFollowTheLossyScale(Shape shape, float sx, float sy, float sz, float px, float py, float pz, bool touches)
+    {
+        GameObject probe = null!;
+        host.Build(() =>
+        {
+            var parent = new GameObject("parent");
+            parent.transform.localScale = new Vector3(sx, sy, sz);
+            var solid = new GameObject("solid");
+            solid.transform.SetParent(parent.transform, false);
+            switch (shape)
+            {
+                case Shape.Box: solid.AddComponent<BoxCollider>(); break;
+                case Shape.Sphere: solid.AddComponent<SphereCollider>(); break;
+                case Shape.Capsule: solid.AddComponent<CapsuleCollider>(); break;
+            }
+            probe = new GameObject("probe");
+            probe.transform.position = new Vector3(px, py, pz);
+            probe.AddComponent<Rigidbody>().isKinematic = true;
+            var ball = probe.AddComponent<SphereCollider>();
+            ball.radius = 0.05f;
+            ball.isTrigger = true;
+            probe.AddComponent<ContactLog>();
+        });
+        host.Step(1);
+        Assert.Equal(touches ? ["trigger-enter:solid"] : [], Log(probe).events);
+    }
+
     [Fact]
     public void MeshCylinderStandsAlongLocalZAndItsHeightFollowsTheZScale()
     {

@@ -34,6 +34,27 @@ public class StepTests : PhysicsTestBase
         Assert.Equal(expectedSteps, host.Runtime.physics.stepCount - before);
     }
 
+    [Theory]
+    [InlineData(0.25f, 1f / 60f, 1)]          // 15 steps owed: 11 dropped, nothing left over
+    [InlineData(0.3f, 1f / 60f, 1)]
+    [InlineData(6.5f / 60f, 1f / 120f, 1)]    // 2.5 steps past the cap: the half step stays owed
+    [InlineData(6.5f / 60f, 1f / 240f, 0)]
+    [InlineData(4.5f / 60f, 1f / 120f, 1)]    // within the cap nothing is dropped
+    [InlineData(4.25f / 60f, 1f / 240f, 0)]
+    public void ACatchUpDropsWholeStepsAndKeepsTheFractionOwed(float stall, float next, int stepsAfter)
+    {
+        host.Build(() => StaticBox("box", Vector3.Zero));
+        var physics = host.Runtime.physics;
+        int before = physics.stepCount;
+        host.FrameTime = stall;
+        host.Step();
+        Assert.Equal(PhysicsSystem.MaxStepsPerFrame, physics.stepCount - before);
+
+        host.FrameTime = next;
+        host.Step();
+        Assert.Equal(stepsAfter, physics.stepCount - before - PhysicsSystem.MaxStepsPerFrame);
+    }
+
     [Fact]
     public void SteadyStepsAllocateNothing()
     {

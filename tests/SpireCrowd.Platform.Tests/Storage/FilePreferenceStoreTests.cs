@@ -100,6 +100,76 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(File.Exists(temp.File(FilePreferenceStore.FileName + ".tmp")));
     }
 
+    [Fact]
+    public void A_lone_delete_is_written()
+    {
+        var first = NewStore();
+        first.SetString("keep", "1");
+        first.SetString("gone", "x");
+        first.Flush();
+
+        var second = NewStore();
+        second.DeleteKey("gone");
+        second.EndOfFrame();
+        Assert.Equal(1, second.WriteCount);
+        var third = NewStore();
+        Assert.False(third.HasKey("gone"));
+        Assert.Equal("1", third.GetString("keep"));
+    }
+
+    [Fact]
+    public void The_first_write_after_reopening_keeps_the_previous_file_as_the_backup()
+    {
+        var first = NewStore();
+        first.SetString("level", "old");
+        first.Flush();
+
+        var second = NewStore();
+        second.SetString("level", "new");
+        second.Flush();
+        Assert.Contains("\"new\"", File.ReadAllText(temp.File(FilePreferenceStore.FileName)));
+        Assert.Contains("\"old\"", File.ReadAllText(temp.File(FilePreferenceStore.FileName + ".bak")));
+    }
+
+    [Fact]
+    public void A_value_set_before_the_first_read_is_kept_beside_the_stored_ones()
+    {
+        var first = NewStore();
+        first.SetString("stored", "1");
+        first.Flush();
+
+        var second = NewStore();
+        second.SetString("early", "2");
+        Assert.Equal("2", second.GetString("early"));
+        Assert.Equal("1", second.GetString("stored"));
+        second.Flush();
+        var third = NewStore();
+        Assert.Equal("2", third.GetString("early"));
+        Assert.Equal("1", third.GetString("stored"));
+    }
+
+    [Fact]
+    public void A_file_of_an_unknown_format_is_refused_and_kept_aside()
+    {
+        TwoWrites();
+        string main = temp.File(FilePreferenceStore.FileName);
+        // A later build's file, intact and well signed, but of a format this build cannot know.
+        string future = File.ReadAllText(main).Replace("\"format\":1", "\"format\":2");
+        Assert.Contains("\"format\":2", future);
+        File.WriteAllText(main, future);
+
+        var store = NewStore();
+        Assert.Equal("old", store.GetString("level"));
+        var aside = Assert.Single(SetAsideFiles());
+        Assert.Equal(future, File.ReadAllText(aside));
+        Assert.Contains(LogLinesAboutThisFolder(), l => l.Contains("unknown format 2"));
+
+        store.SetString("level", "newer");
+        store.EndOfFrame();
+        Assert.Equal("newer", NewStore().GetString("level"));
+        Assert.Equal(future, File.ReadAllText(aside));
+    }
+
     public enum Crash { LeftoverTemp, MainTruncated, MainZeroFilled, MainEmpty, MainBitFlipped, MainMissing }
 
     [Theory]

@@ -1,12 +1,12 @@
-namespace SpireCrowd.Platform;
+namespace SpireCrowd.Game;
 
 /// <summary>
-/// The procedural meshes the desktop renderer knows, by the name a <see cref="MeshRenderer"/> gives.
+/// The game's looks, by the name its templates give a <see cref="MeshRenderer"/>; a host draws a shape for each.
 /// Shapes are in the model's own frame; the tower pieces are modelled z-up and stood up by their x tilt of -90.
 /// </summary>
 public static class MeshKinds
 {
-    /// <summary>A tower block: a 10 degree ring segment, pivot on the axis, z-up, one layer (0.42) tall.</summary>
+    /// <summary>A tower block: one slot's ring segment (<see cref="Levels.StepRot"/>), pivot on the axis, z-up, one layer (<see cref="Levels.StepHigh"/>) tall.</summary>
     public const string Block = "block";
 
     /// <summary>The winning tile laid at the top: the block's segment, flatter.</summary>

@@ -14,17 +14,14 @@ public static class Storage
     public const string TypeVersion = "version";
     public const string CurVersion = "1.0";
 
-    /// <summary>Environment variable that replaces the built-in salt, so a build can keep its own out of the code.</summary>
-    public const string SaltVariable = "SPIRECROWD_STORE_SALT";
-
-    // Every signature in every existing store depends on this text: it must never change.
-    internal const string BuiltInSalt = "ar=TkNDrfJhr-hFBt";
+    /// <summary>
+    /// The store's salt. Every signature in every existing store depends on it, so it never changes and nothing
+    /// replaces it: a store signed with another salt would read as empty and the player's progress would be lost.
+    /// </summary>
+    public const string salt = "ar=TkNDrfJhr-hFBt";
 
     private const string KeyPrefix = "key_";
     private const string SignatureSuffix = "_s";
-
-    /// <summary>The store's salt: <see cref="SaltVariable"/> when it is set and not empty, else the built-in one.</summary>
-    public static string salt { get; private set; } = ReadSalt();
 
     /// <summary>The key text mixed into every signature; start-up makes it the salt twice.</summary>
     internal static string iemi = salt;
@@ -55,16 +52,6 @@ public static class Storage
 
     private static string Sign(string value) => md5(iemi + value + iemi);
 
-    private static string ReadSalt()
-    {
-        string? configured = Environment.GetEnvironmentVariable(SaltVariable);
-        return string.IsNullOrEmpty(configured) ? BuiltInSalt : configured;
-    }
-
-    /// <summary>Back to the state of a fresh process (the salt setting is read again).</summary>
-    internal static void ResetForTests()
-    {
-        salt = ReadSalt();
-        iemi = salt;
-    }
+    /// <summary>Back to the state of a fresh process.</summary>
+    internal static void ResetForTests() => iemi = salt;
 }

@@ -136,7 +136,7 @@ public sealed class GameUserTests : IDisposable
     [Fact]
     public void Missing_members_keep_their_defaults_and_unknown_ones_are_ignored()
     {
-        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":50,\"futureFeature\":{\"a\":1},\"lastEnemyLevel\":{\"enemyRows\":[null,{\"enemyInfos\":[null]}]}}");
+        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":50,\"futureFeature\":{\"a\":1},\"lastEnemyLevel\":{\"enemyRows\":[null,{\"enemyInfos\":[null,{\"maxLife\":5,\"nowLife\":3}]}]}}");
 
         Assert.True(GameUser.ReadFromLocal());
 
@@ -144,6 +144,53 @@ public sealed class GameUserTests : IDisposable
         Assert.Equal(2, P.lastEnemyLevel.enemyRows.Count);
         Assert.Empty(P.lastEnemyLevel.enemyRows[0].enemyInfos);
         Assert.NotNull(P.lastEnemyLevel.enemyRows[1].enemyInfos[0]);
+        Assert.Equal(3f, P.lastEnemyLevel.enemyRows[1].enemyInfos[1].nowLife);
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_brought_into_range_on_load_with_one_warning_naming_each()
+    {
+        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":-5,\"levels\":-1,\"roleCount\":-10,\"weaponLevel\":2147483647,\"music\":false}");
+
+        Assert.True(GameUser.ReadFromLocal());
+
+        Assert.Equal((0, 0, 1, GameUser.MaxUpgradeLevel, false), (P.gold, P.levels, P.roleCount, P.weaponLevel, P.music));
+        var line = Assert.Single(EngineLog.Recent, l => l.Contains("out of range"));
+        Assert.StartsWith("warning: profile: ", line);
+        Assert.Contains("gold -5 -> 0", line);
+        Assert.Contains("levels -1 -> 0", line);
+        Assert.Contains("roleCount -10 -> 1", line);
+        Assert.Contains($"weaponLevel 2147483647 -> {GameUser.MaxUpgradeLevel}", line);
+        // The corrected profile is what is stored.
+        Assert.Equal(JsonFields.ToJson(P), Stored);
+    }
+
+    [Fact]
+    public void Sums_stop_at_the_end_of_their_range_instead_of_wrapping()
+    {
+        P.gold = int.MaxValue - 1;
+        P.AddGold(50);
+        Assert.Equal(int.MaxValue, P.gold);
+        P.gold = 5;
+        P.AddGold(-50);
+        Assert.Equal(0, P.gold);
+
+        P.levels = GameUser.MaxLevels;
+        P.WinLevel();
+        Assert.Equal(GameUser.MaxLevels, P.levels);
+
+        P.roleCount = GameUser.roleMaxNumLimited - 1;
+        P.AddRoles(3);
+        Assert.Equal(GameUser.roleMaxNumLimited, P.roleCount);
+
+        Assert.Equal(GameUser.MaxUpgradeLevel, GameUser.NextUpgradeLevel(GameUser.MaxUpgradeLevel));
+        Assert.Equal(int.MaxValue, GameUser.Times(int.MaxValue / 2, 3));
+
+        // Every upgrade at its top still gives a finite role and a price inside the cap.
+        (P.roleLevel, P.weaponLevel, P.roleCountLevel) = (GameUser.MaxUpgradeLevel, GameUser.MaxUpgradeLevel, GameUser.MaxUpgradeLevel);
+        GameUser.UpgradeParam();
+        Assert.Equal((2f * GameUser.MaxUpgradeLevel + 1) * (2f * GameUser.MaxUpgradeLevel + 1), P.roleLife);
+        Assert.Equal(200, GameUser.GetUpgradeWeaponRequest());
     }
 
     [Theory]

@@ -57,14 +57,18 @@ public class GameUser
     public bool music = true;
     public int version = InitScript.version;
 
-    /// <summary>Loads the stored profile; true when one was found and read. Runs the start-up fix-ups either way.</summary>
+    /// <summary>
+    /// Loads the stored profile; true when one was found and read. Runs the start-up fix-ups either way. A stored
+    /// profile that cannot be used (its signature fails, or it does not parse) is written aside to a file of its
+    /// own before the fresh profile replaces it.
+    /// </summary>
     public static bool ReadFromLocal()
     {
         string text = Storage.ReadConfig(Storage.TypeInfos, "");
         bool found = false;
         if (text.Length > 0)
         {
-            var loaded = Parse(text);
+            var loaded = Parse(text, out string problem);
             if (loaded is not null)
             {
                 var fixes = loaded.BringIntoRange();
@@ -72,9 +76,23 @@ public class GameUser
                 instance = loaded;
                 found = true;
             }
+            else SetAside($"it cannot be read ({problem})");
+        }
+        else if (Storage.HasUnsignedValue(Storage.TypeInfos))
+        {
+            SetAside("its signature does not match");
         }
         instance.CheckCompatible();
         return found;
+    }
+
+    private static void SetAside(string why)
+    {
+        string? path = Storage.SetAside(Storage.TypeInfos, "profile", why);
+        if (path is not null)
+            EngineLog.Warn($"profile: the stored profile is unusable: {why}; its text and signature are kept in {path}; starting with a fresh profile");
+        else
+            EngineLog.Warn($"profile: the stored profile is unusable: {why}; starting with a fresh profile");
     }
 
     /// <summary>Start-up fix-ups of a loaded or fresh profile; ends with a save.</summary>
@@ -201,18 +219,18 @@ public class GameUser
         return Math.Min(2 * s + 2, 200);
     }
 
-    private static GameUser? Parse(string text)
+    private static GameUser? Parse(string text, out string problem)
     {
         try
         {
             var user = JsonFields.FromJson<GameUser>(text);
             user.FillEmptyFormationSlots();
+            problem = "";
             return user;
         }
         catch (FormatException e)
         {
-            // The text goes to the log so a maintainer can still recover the player's progress.
-            EngineLog.Warn($"profile: the stored profile cannot be read ({e.Message}); starting with a fresh profile. Stored text: {text}");
+            problem = e.Message;
             return null;
         }
     }

@@ -10,6 +10,12 @@ namespace SpireCrowd.Game;
 /// </summary>
 internal sealed class EnemyCatalogueFile
 {
+    /// <summary>Most copies one entry may ask for: a whole ring of places.</summary>
+    public const int MaxCount = 36;
+
+    /// <summary>Largest size of an enemy kind's stand-in, beside the ordinary 1.</summary>
+    public const float MaxScale = 10f;
+
     public readonly string file;
     public readonly IReadOnlyList<EnemyKind> kinds;
     public readonly IReadOnlyList<FormationGroup> groups;
@@ -37,9 +43,17 @@ internal sealed class EnemyCatalogueFile
                 string name = Text(r, "name", file, "an enemy kind");
                 Known(r, $"{file}, enemy kind \"{name}\"", "name", "boss", "color", "scale");
                 if (kinds.Exists(k => k.name == name)) throw new InvalidDataException($"{file}: enemy kind \"{name}\" is listed twice");
-                bool boss = r.TryGetProperty("boss", out var b) && b.ValueKind == JsonValueKind.True;
-                var color = r.TryGetProperty("color", out var c) && Color4.TryFromHex(c.GetString(), out var parsed) ? parsed : Color4.gray;
-                float scale = r.TryGetProperty("scale", out var s) && s.TryGetSingle(out float v) && v > 0f ? v : 1f;
+                string where = $"{file}, enemy kind \"{name}\"";
+                bool boss = r.TryGetProperty("boss", out var b) && ContentJson.Flag(b, where, "boss");
+                var color = Color4.gray;
+                if (r.TryGetProperty("color", out var c) && !Color4.TryFromHex(c.ValueKind == JsonValueKind.String ? c.GetString() : null, out color))
+                    throw ContentJson.Fault(where, "color", "a colour in quotes such as \"#4B5A7A\"", c);
+                float scale = 1f;
+                if (r.TryGetProperty("scale", out var s))
+                {
+                    scale = ContentJson.Number(s, where, "scale");
+                    if (scale <= 0f || scale > MaxScale) throw ContentJson.Fault(where, "scale", $"a number above 0 and at most {MaxScale}", s);
+                }
                 kinds.Add(new EnemyKind(name, boss, color, scale));
             }
 
@@ -64,7 +78,7 @@ internal sealed class EnemyCatalogueFile
         string name = Text(f, "name", file, $"a formation of group \"{groupName}\"");
         string where = $"{file}, formation \"{name}\"";
         Known(f, where, "name", "reward", "rows");
-        string reward = f.TryGetProperty("reward", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "NONE";
+        string reward = f.TryGetProperty("reward", out var r) ? ContentJson.Text(r, where, "reward") : "NONE";
         if (!Enum.TryParse<EnemyLevel.RewardType>(reward, false, out var rewardType) || !Enum.IsDefined(rewardType))
             throw new InvalidDataException($"{where}: reward \"{reward}\" is not NONE or ROLE");
         if (!f.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array || rows.GetArrayLength() == 0)
@@ -83,7 +97,7 @@ internal sealed class EnemyCatalogueFile
                 if (!kinds.Exists(k => k.name == role)) throw new InvalidDataException($"{where}: unknown enemy kind \"{role}\"");
                 float turn = Number(e, "addDegree", 0f, where);
                 float step = Number(e, "turnStep", 0f, where);
-                int count = e.TryGetProperty("count", out var c) ? (c.TryGetInt32(out int n) && n >= 1 ? n : throw new InvalidDataException($"{where}: \"count\" must be a whole number of at least 1")) : 1;
+                int count = e.TryGetProperty("count", out var c) ? ContentJson.Whole(c, where, "count", 1, MaxCount) : 1;
                 for (int i = 0; i < count; i++) entries.Add(new FormationEntry(role, turn + i * step));
             }
             result.rows.Add(entries);
@@ -93,9 +107,10 @@ internal sealed class EnemyCatalogueFile
 
     private static string Text(JsonElement e, string property, string where, string what)
     {
-        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0)
-            return v.GetString()!;
-        throw new InvalidDataException($"{where}: {what} needs a \"{property}\"");
+        if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where}: {what} must be an object, found {ContentJson.Describe(e)}");
+        if (!e.TryGetProperty(property, out var v)) throw new InvalidDataException($"{where}: {what} needs a \"{property}\"");
+        if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0) return v.GetString()!;
+        throw ContentJson.Fault($"{where}, {what}", property, "a text that is not empty", v);
     }
 
     // A misspelt entry would otherwise be dropped without a word.
@@ -106,12 +121,8 @@ internal sealed class EnemyCatalogueFile
                 throw new InvalidDataException($"{where}: unknown entry \"{p.Name}\" (expected {string.Join(", ", names)})");
     }
 
-    private static float Number(JsonElement e, string property, float fallback, string where)
-    {
-        if (!e.TryGetProperty(property, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return f;
-        throw new InvalidDataException($"{where}: \"{property}\" must be a number");
-    }
+    private static float Number(JsonElement e, string property, float fallback, string where) =>
+        e.TryGetProperty(property, out var v) ? ContentJson.Number(v, where, property) : fallback;
 }
 
 /// <summary>An enemy kind of the catalogue: the template name, and how its stand-in looks until real role templates exist.</summary>

@@ -21,6 +21,12 @@ internal sealed class TowerFile
         ["TowerLen"] = ["useHigh_Temp"],
     };
 
+    /// <summary>Tallest tower a file may build; far above any authored one, low enough that a typo cannot exhaust memory.</summary>
+    public const int MaxTowerLen = 500;
+
+    /// <summary>Most blocks one line or scatter may try to lay: every slot of the tallest tower.</summary>
+    public const int MaxCount = MaxTowerLen * 36;
+
     private static readonly string[] topLevel = ["name", "idea", "towerLen", "isSupportFast", "operations"];
 
     /// <summary>The file's path under the assets folder, for messages.</summary>
@@ -52,17 +58,12 @@ internal sealed class TowerFile
                 if (Array.IndexOf(topLevel, p.Name) < 0)
                     throw new InvalidDataException($"{file}: unknown entry \"{p.Name}\" (expected {string.Join(", ", topLevel)})");
 
-            string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
-            string idea = root.TryGetProperty("idea", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : "";
-            if (!root.TryGetProperty("towerLen", out var len) || !len.TryGetInt32(out int towerLen) || towerLen < 1)
-                throw new InvalidDataException($"{file}: \"towerLen\" must be a whole number of at least 1");
-            bool fast = true;
-            if (root.TryGetProperty("isSupportFast", out var f))
-            {
-                if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    throw new InvalidDataException($"{file}: \"isSupportFast\" must be true or false");
-                fast = f.GetBoolean();
-            }
+            string name = root.TryGetProperty("name", out var n) ? ContentJson.Text(n, file, "name") : "";
+            string idea = root.TryGetProperty("idea", out var i) ? ContentJson.Text(i, file, "idea") : "";
+            if (!root.TryGetProperty("towerLen", out var len))
+                throw new InvalidDataException($"{file}: \"towerLen\" is missing (a whole number from 1 to {MaxTowerLen})");
+            int towerLen = ContentJson.Whole(len, file, "towerLen", 1, MaxTowerLen);
+            bool fast = !root.TryGetProperty("isSupportFast", out var f) || ContentJson.Flag(f, file, "isSupportFast");
             if (!root.TryGetProperty("operations", out var ops) || ops.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException($"{file}: \"operations\" must be a list");
 
@@ -86,9 +87,7 @@ internal sealed class TowerFile
             if (p.Name == "op") continue;
             if (Array.IndexOf(allowed, p.Name) < 0)
                 throw new InvalidDataException($"{file}, operation {index} ({opName}): \"{p.Name}\" is not one of its parameters ({string.Join(", ", allowed)})");
-            if (!p.Value.TryGetInt32(out int v))
-                throw new InvalidDataException($"{file}, operation {index} ({opName}): \"{p.Name}\" must be a whole number");
-            values[p.Name] = v;
+            values[p.Name] = ContentJson.Whole(p.Value, $"{file}, operation {index} ({opName})", p.Name);
         }
         return new TowerOperation(opName, index, values);
     }
@@ -122,23 +121,25 @@ internal sealed class TowerFile
                 Check(op, level.tileIndex >= 0, "tileIndex must not be negative");
                 CheckSlot(op, level.startX_Temp);
                 CheckLayer(op, level.startY_Temp, len);
-                Check(op, level.count_Temp >= 0 && level.deltaX_Temp >= 0 && level.count_Temp + level.deltaX_Temp > 0,
+                Check(op, level.count_Temp >= 0 && level.deltaX_Temp >= 0 && (level.count_Temp > 0 || level.deltaX_Temp > 0),
                     "count_Temp and deltaX_Temp must not be negative, and one of them must be positive");
                 level.BuildColContinuous(level.tileIndex, level.startX_Temp, level.startY_Temp, level.count_Temp, level.deltaX_Temp);
                 break;
             case "BuildContinuous":
                 Check(op, level.tileIndex >= 0, "tileIndex must not be negative");
                 CheckSlot(op, level.startX_Temp);
-                Check(op, level.count_Temp >= 1, "count_Temp must be at least 1");
+                CheckCount(op, level.count_Temp);
                 CheckLayer(op, level.startY_Temp, len);
-                CheckLayer(op, level.startY_Temp + (level.count_Temp - 1) * level.deltaY_Temp, len);
+                // In 64 bits, so a huge step cannot wrap round into the tower.
+                long last = level.startY_Temp + (long)(level.count_Temp - 1) * level.deltaY_Temp;
+                Check(op, last >= 0 && last < len, $"layer {last} is outside the tower (0 to {len - 1})");
                 level.BuildContinuous(level.tileIndex, level.startX_Temp, level.startY_Temp, level.count_Temp, level.deltaX_Temp, level.deltaY_Temp);
                 break;
             case "BuildRandomSingle":
                 Check(op, level.tileIndex >= 0, "tileIndex must not be negative");
                 Check(op, level.startY_Temp >= 0 && level.startY_Temp < level.endY_Temp && level.endY_Temp <= len,
                     $"needs 0 <= startY_Temp < endY_Temp <= {len}");
-                Check(op, level.count_Temp >= 1, "count_Temp must be at least 1");
+                CheckCount(op, level.count_Temp);
                 // A seeded scatter gives the same tower every time the scene is built; the game's own random
                 // sequence carries on from a value drawn before, so seeded runs stay repeatable.
                 int resume = Rand.Range(int.MinValue, int.MaxValue);
@@ -153,7 +154,7 @@ internal sealed class TowerFile
                 level.ClearBlocks(level.startY_Temp, level.endY_Temp);
                 break;
             case "TowerLen":
-                Check(op, level.useHigh_Temp >= 1, "useHigh_Temp must be at least 1");
+                Check(op, level.useHigh_Temp >= 1 && level.useHigh_Temp <= MaxTowerLen, $"useHigh_Temp must be from 1 to {MaxTowerLen}");
                 level.TowerLen = level.useHigh_Temp;
                 break;
         }
@@ -163,6 +164,8 @@ internal sealed class TowerFile
     {
         if (!ok) throw new InvalidDataException($"{file}, operation {op.index} ({op.op}): {message}");
     }
+
+    private void CheckCount(TowerOperation op, int count) => Check(op, count >= 1 && count <= MaxCount, $"count_Temp must be from 1 to {MaxCount}");
 
     private void CheckSlot(TowerOperation op, int slot) => Check(op, slot >= 0 && slot < 360 / Levels.StepRot, $"slot {slot} is outside 0 to {360 / Levels.StepRot - 1}");
 

@@ -4,13 +4,18 @@ namespace SpireCrowd.Game;
 /// Builds the tower world of a scene: the block, tile, pillar and cloud templates under an inactive templates
 /// root, the level catalogue with the hand-made towers of assets/levels (in file order) and the generic towers of
 /// assets/generic_levels, the cloud layer, the sky, and the enemy catalogue of assets/enemies.json.
-/// Call it while a scene is built (creation hooks held), before the game controller is enabled.
+/// Call it while a scene is built (creation hooks held), before the game controller is enabled. A broken tower file
+/// is skipped with a warning; a broken enemy catalogue, or no loadable generic tower, is an
+/// <see cref="InvalidDataException"/> that stops the start-up with its message.
 /// </summary>
 public static class WorldContent
 {
     public const string HandMadeFolder = "levels";
     public const string GenericFolder = "generic_levels";
     public const string EnemyFile = "enemies";
+
+    // Broken tower files already named in the log.
+    private static readonly HashSet<string> reportedTowers = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Builds the world with the enemy role templates of <paramref name="roles"/>, found by name; the level and
@@ -32,9 +37,12 @@ public static class WorldContent
     {
         var templates = Templates(templatesParent);
         var levels = BuildCatalogue(null, templates.transform);
-        foreach (var tower in LoadTowers(HandMadeFolder)) AddTower(levels, tower, generic: false);
-        foreach (var tower in LoadTowers(GenericFolder)) AddTower(levels, tower, generic: true);
-        if (levels.randomLevels.Count == 0) throw new InvalidDataException($"assets/{GenericFolder} holds no tower");
+        AddTowers(levels, HandMadeFolder, generic: false);
+        int skipped = AddTowers(levels, GenericFolder, generic: true);
+        if (levels.randomLevels.Count == 0)
+            throw new InvalidDataException(skipped == 0
+                ? $"assets/{GenericFolder} holds no tower"
+                : $"assets/{GenericFolder} holds no loadable tower: all {skipped} are broken (see the warnings before)");
 
         var sky = WorldLooks.Sky(null, new WorldLooks.Palette());
         var asset = Resources.Load<TextAsset>(EnemyFile) ?? throw new InvalidDataException($"assets/{EnemyFile}.json is missing");
@@ -80,10 +88,27 @@ public static class WorldContent
         return go;
     }
 
-    private static IEnumerable<TowerFile> LoadTowers(string folder)
+    /// <summary>
+    /// Adds every tower of <paramref name="folder"/>; a broken file is left out with one warning per process (the
+    /// scene is rebuilt for every run) and the game goes on with the others. Returns how many were left out.
+    /// </summary>
+    private static int AddTowers(Levels levels, string folder, bool generic)
     {
+        int skipped = 0;
         foreach (var asset in Resources.LoadAll<TextAsset>(folder))
-            yield return TowerFile.Parse($"{folder}/{asset.name}.json", asset.text);
+        {
+            string file = $"{folder}/{asset.name}.json";
+            try
+            {
+                AddTower(levels, TowerFile.Parse(file, asset.text), generic);
+            }
+            catch (InvalidDataException e)
+            {
+                skipped++;
+                if (reportedTowers.Add(file)) EngineLog.Warn($"towers: skipped the broken tower assets/{file}: {e.Message}");
+            }
+        }
+        return skipped;
     }
 
     /// <summary>Adds an inactive level template for <paramref name="tower"/>, hand-made or generic, and lays its blocks.</summary>
@@ -101,7 +126,16 @@ public static class WorldContent
         pillar.transform.localEulerAngles = new Vec3(-90f, 0f, 0f);
         level.basePillar = pillar.transform;
 
-        tower.ApplyTo(level);
+        try
+        {
+            tower.ApplyTo(level);
+        }
+        catch (InvalidDataException)
+        {
+            // Half a tower must not stay in the catalogue.
+            EngineObject.DestroyImmediate(go);
+            throw;
+        }
         if (generic) levels.randomLevels.Add(level);
         return level;
     }
@@ -151,6 +185,8 @@ public static class WorldContent
         }
         return enemies;
     }
+
+    internal static void ResetForTests() => reportedTowers.Clear();
 
     private static string Slug(string name)
     {

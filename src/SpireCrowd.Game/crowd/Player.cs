@@ -222,7 +222,7 @@ public sealed class Player : Component
         t.eulerAngles = new Vec3(0f, t.eulerAngles.Y, 0f);
     }
 
-    private void BattleOver(bool isWinBattle)
+    internal void BattleOver(bool isWinBattle)
     {
         var game = Game.mainGame;
         var user = GameUser.Instance;
@@ -235,9 +235,9 @@ public sealed class Player : Component
             if (level && level!.enemyLevel && level.enemyLevel!.rewardType == EnemyLevel.RewardType.ROLE)
             {
                 if (level.waitRewardRole) level.waitRewardRole!.PlayWin();
-                if (user.roleCount < GameUser.roleMaxNumLimited) user.roleCount += 1;
+                user.AddRoles(1);
             }
-            if (user.roleCount < GameUser.roleMaxNumLimited) user.roleCount += ExtraRole;
+            user.AddRoles(ExtraRole);
             user.lastEnemyLevel = new EnemyLevelForSave();
         }
         else
@@ -538,7 +538,7 @@ public sealed class Player : Component
             float m = Rand.Range(1f, 2f);
             if (rb) rb!.velocity = new Vec3(u * m, v * m, w * m);
         }
-        rewardGolds += realGold;
+        rewardGolds = GameUser.Add(rewardGolds, realGold, 0, int.MaxValue);
     }
 
     // ---- Trail storage ----

@@ -332,8 +332,7 @@ public sealed class Game : Component
         AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
         if (IsShown(leftCostGo))
         {
-            PayGold(GameUser.GetUpgradeRoleLevelRequest());
-            UpgradeRoleLevel(false);
+            if (PayGold(GameUser.GetUpgradeRoleLevelRequest())) UpgradeRoleLevel(false);
         }
         else if (IsShown(leftAvGo))
         {
@@ -348,8 +347,7 @@ public sealed class Game : Component
         AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
         if (IsShown(rightCostGo))
         {
-            PayGold(GameUser.GetUpgradeWeaponRequest());
-            UpgradeWeaponLevel();
+            if (PayGold(GameUser.GetUpgradeWeaponRequest())) UpgradeWeaponLevel();
         }
         else if (IsShown(rightAvGo))
         {
@@ -359,10 +357,14 @@ public sealed class Game : Component
         }
     }
 
-    private void PayGold(int price)
+    // Gold never goes below zero: without enough of it nothing is bought.
+    private bool PayGold(int price)
     {
-        GameUser.Instance.gold -= price;
-        SetText(goldTxt, Plain(GameUser.Instance.gold));
+        var user = GameUser.Instance;
+        if (user.gold < price) return false;
+        user.AddGold(-price);
+        SetText(goldTxt, Plain(user.gold));
+        return true;
     }
 
     public void UpgradeRolesLeveCallback(int type, string msg)
@@ -391,11 +393,11 @@ public sealed class Game : Component
     {
         var user = GameUser.Instance;
         bool isNewGuy = user.roleLevel < RoleTemplateCount() - 1;
-        if (isNewGuy) user.roleLevel += 1;
+        if (isNewGuy) user.roleLevel = GameUser.NextUpgradeLevel(user.roleLevel);
         else
         {
-            user.roleCountLevel += 1;
-            user.roleCount += isAv ? 3 : 1;
+            user.roleCountLevel = GameUser.NextUpgradeLevel(user.roleCountLevel);
+            user.AddRoles(isAv ? 3 : 1);
             if (manNumberJump)
             {
                 // Reactivating the counter replays its bounce from the start.
@@ -412,7 +414,8 @@ public sealed class Game : Component
 
     public void UpgradeWeaponLevel()
     {
-        GameUser.Instance.weaponLevel += 1;
+        var user = GameUser.Instance;
+        user.weaponLevel = GameUser.NextUpgradeLevel(user.weaponLevel);
         GameUser.UpgradeParam();
         if (player) player!.InitGame(false, true);
         UpdateUpgradeButton();

@@ -99,7 +99,7 @@ public sealed class GameOver : Component
                     Invoke(nameof(ShowRate), 1f);
                 if (user.inGameTimes <= 1) TarmelAds.invokeAds(TarmelAds.VA_END_UM_LEVEL, LevelEvent(user.levels));
                 Enemies.gameFailCount = 0;
-                user.levels += 1;
+                user.WinLevel();
                 GameUser.Save();
                 if (user.levels >= 2) UpdateAds(false);
                 break;
@@ -154,7 +154,7 @@ public sealed class GameOver : Component
         RefreshTripleText();
         if (reward == playerMoney) return;
         playerMoney += 1;
-        GameUser.Instance.gold += 1;
+        GameUser.Instance.AddGold(1);
         ShowProfileGold();
     }
 
@@ -188,7 +188,7 @@ public sealed class GameOver : Component
 
     private void RefreshTripleText()
     {
-        int triple = 3 * RewardGolds;
+        int triple = GameUser.Times(RewardGolds, 3);
         if (triple == shownTriple) return;
         shownTriple = triple;
         Game.SetText(tripleGoldTxt, "+" + Game.Grouped(triple));
@@ -222,7 +222,7 @@ public sealed class GameOver : Component
         }
         if (index >= 0 && index < ads_buttons.Length) Game.SetActive(ads_buttons[index], false);
         var clicked = GameUser.Instance.alreadyClickAds;
-        if (!clicked.Contains(index)) clicked.Add(index);
+        if (index >= 0 && index < otherGames.Length && !clicked.Contains(index)) clicked.Add(index);
         GameUser.Save();
     }
 
@@ -249,7 +249,7 @@ public sealed class GameOver : Component
         Game.SetActive(triple_button, false);
         var crowd = Crowd;
         if (!crowd) return;
-        int r = 3 * crowd!.rewardGolds;
+        int r = GameUser.Times(crowd!.rewardGolds, 3);
         var game = Game.mainGame!;
         int towerLen = game.levels && game.levels!.nowLevel ? game.levels.nowLevel!.towerLen : 0;
         crowd.AddGold(Math.Min(r, 30), r, new Vec3(0f, Levels.StepHigh * towerLen + 7f, 0f), false);
@@ -313,7 +313,7 @@ public sealed class GameOver : Component
         int reward = RewardGolds;
         if (reward != playerMoney)
         {
-            GameUser.Instance.gold += reward - playerMoney;
+            GameUser.Instance.AddGold(reward - playerMoney);
             playerMoney = reward;
             ShowProfileGold();
         }

@@ -21,5 +21,6 @@ internal static class ProcessState
         Enemies.ResetForTests();
         GameOver.ResetForTests();
         WidgetPlacement.ResetForTests();
+        WorldContent.ResetForTests();
     }
 }

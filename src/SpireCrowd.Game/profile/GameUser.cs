@@ -10,6 +10,30 @@ public class GameUser
     /// <summary>Largest crowd the game builds; a formation offers no captive role once the crowd has it.</summary>
     public const int roleMaxNumLimited = 116;
 
+    // The range of every stored field. A loaded profile is brought into it, and every later change stays in it
+    // (sums stop at the end of the range instead of wrapping round), so no stored value can crash or lock a start.
+    //   gold, inGameTimes              0 .. int.MaxValue
+    //   levels                         0 .. MaxLevels
+    //   helpProgress                   0 .. 1
+    //   curRoleGroupIndex              0 .. int.MaxValue (the skin groups wrap round)
+    //   unlockRoleGroup                indices >= 0, each once, group 0 among them
+    //   roleCount                      MinRoleCount .. roleMaxNumLimited
+    //   roleCountLevel, roleLevel,
+    //   weaponLevel                    0 .. MaxUpgradeLevel
+    //   roleLife, rolePower            derived from the upgrade levels at every start-up
+    //   lastEnemyLevel                 kept only when every enemy has finite values, 0 <= nowLife <= maxLife,
+    //                                  and one of them still lives; otherwise no battle to resume
+    //   alreadyClickAds                indices of GameOver.otherGames, each once
+
+    /// <summary>Smallest crowd a run starts with.</summary>
+    public const int MinRoleCount = 1;
+
+    /// <summary>Most levels a profile counts; far beyond any real play, low enough that level numbers never wrap.</summary>
+    public const int MaxLevels = 1_000_000;
+
+    /// <summary>Highest level of each upgrade; keeps (role + weapon + 1)² and the prices inside int.</summary>
+    public const int MaxUpgradeLevel = 10_000;
+
     private static GameUser instance = new();
 
     public static GameUser Instance => instance;
@@ -33,22 +57,42 @@ public class GameUser
     public bool music = true;
     public int version = InitScript.version;
 
-    /// <summary>Loads the stored profile; true when one was found and read. Runs the start-up fix-ups either way.</summary>
+    /// <summary>
+    /// Loads the stored profile; true when one was found and read. Runs the start-up fix-ups either way. A stored
+    /// profile that cannot be used (its signature fails, or it does not parse) is written aside to a file of its
+    /// own before the fresh profile replaces it.
+    /// </summary>
     public static bool ReadFromLocal()
     {
         string text = Storage.ReadConfig(Storage.TypeInfos, "");
         bool found = false;
         if (text.Length > 0)
         {
-            var loaded = Parse(text);
+            var loaded = Parse(text, out string problem);
             if (loaded is not null)
             {
+                var fixes = loaded.BringIntoRange();
+                if (fixes.Count > 0) EngineLog.Warn($"profile: stored values out of range were corrected: {string.Join(", ", fixes)}");
                 instance = loaded;
                 found = true;
             }
+            else SetAside($"it cannot be read ({problem})");
+        }
+        else if (Storage.HasUnsignedValue(Storage.TypeInfos))
+        {
+            SetAside("its signature does not match");
         }
         instance.CheckCompatible();
         return found;
+    }
+
+    private static void SetAside(string why)
+    {
+        string? path = Storage.SetAside(Storage.TypeInfos, "profile", why);
+        if (path is not null)
+            EngineLog.Warn($"profile: the stored profile is unusable: {why}; its text and signature are kept in {path}; starting with a fresh profile");
+        else
+            EngineLog.Warn($"profile: the stored profile is unusable: {why}; starting with a fresh profile");
     }
 
     /// <summary>Start-up fix-ups of a loaded or fresh profile; ends with a save.</summary>
@@ -60,7 +104,7 @@ public class GameUser
             Save();
         }
         if (unlockRoleGroup.Count == 0) unlockRoleGroup.Add(0);
-        inGameTimes += 1;
+        inGameTimes = Add(inGameTimes, 1, 0, int.MaxValue);
         UpgradeParam();
     }
 
@@ -76,6 +120,80 @@ public class GameUser
         p.rolePower = p.roleLife * 0.6f;
         p.rolePower *= 0.4f;
         Save();
+    }
+
+    /// <summary>Adds (or with a negative amount takes) gold; the sum stops at 0 and at int.MaxValue.</summary>
+    public void AddGold(int amount) => gold = Add(gold, amount, 0, int.MaxValue);
+
+    /// <summary>Counts a won level.</summary>
+    public void WinLevel() => levels = Add(levels, 1, 0, MaxLevels);
+
+    /// <summary>Grows the crowd by <paramref name="count"/> roles, never past <see cref="roleMaxNumLimited"/>.</summary>
+    public void AddRoles(int count) => roleCount = Add(roleCount, count, MinRoleCount, roleMaxNumLimited);
+
+    /// <summary>One more upgrade level, never past <see cref="MaxUpgradeLevel"/>.</summary>
+    public static int NextUpgradeLevel(int level) => Add(level, 1, 0, MaxUpgradeLevel);
+
+    /// <summary><paramref name="value"/> + <paramref name="amount"/> in 64 bits, then held to [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public static int Add(int value, int amount, int min, int max) => (int)Math.Clamp((long)value + amount, min, max);
+
+    /// <summary><paramref name="value"/> × <paramref name="factor"/>, stopping at the ends of int instead of wrapping.</summary>
+    public static int Times(int value, int factor) => (int)Math.Clamp((long)value * factor, int.MinValue, int.MaxValue);
+
+    /// <summary>Brings every field into its range (listed above); returns a note per corrected field, for the log.</summary>
+    internal List<string> BringIntoRange()
+    {
+        var fixes = new List<string>();
+        void Hold(string name, ref int field, int min, int max)
+        {
+            int held = Math.Clamp(field, min, max);
+            if (held == field) return;
+            fixes.Add($"{name} {field} -> {held}");
+            field = held;
+        }
+        Hold(nameof(gold), ref gold, 0, int.MaxValue);
+        Hold(nameof(inGameTimes), ref inGameTimes, 0, int.MaxValue);
+        Hold(nameof(levels), ref levels, 0, MaxLevels);
+        Hold(nameof(helpProgress), ref helpProgress, 0, 1);
+        Hold(nameof(curRoleGroupIndex), ref curRoleGroupIndex, 0, int.MaxValue);
+        Hold(nameof(roleCount), ref roleCount, MinRoleCount, roleMaxNumLimited);
+        Hold(nameof(roleCountLevel), ref roleCountLevel, 0, MaxUpgradeLevel);
+        Hold(nameof(roleLevel), ref roleLevel, 0, MaxUpgradeLevel);
+        Hold(nameof(weaponLevel), ref weaponLevel, 0, MaxUpgradeLevel);
+
+        unlockRoleGroup ??= new List<int>();
+        var groups = unlockRoleGroup.Where(g => g >= 0).Distinct().ToList();
+        if (groups.Count > 0 && !groups.Contains(0)) groups.Insert(0, 0);
+        if (!groups.SequenceEqual(unlockRoleGroup)) fixes.Add($"{nameof(unlockRoleGroup)} [{string.Join(",", unlockRoleGroup)}] -> [{string.Join(",", groups)}]");
+        unlockRoleGroup = groups;
+
+        alreadyClickAds ??= new List<int>();
+        var clicked = alreadyClickAds.Where(i => i >= 0 && i < GameOver.otherGames.Length).Distinct().ToList();
+        if (!clicked.SequenceEqual(alreadyClickAds)) fixes.Add($"{nameof(alreadyClickAds)} [{string.Join(",", alreadyClickAds)}] -> [{string.Join(",", clicked)}]");
+        alreadyClickAds = clicked;
+
+        lastEnemyLevel ??= new EnemyLevelForSave();
+        if (lastEnemyLevel.enemyRows.Count > 0 && !IsResumable(lastEnemyLevel))
+        {
+            fixes.Add($"{nameof(lastEnemyLevel)} dropped (no enemy alive, or a life or stat that is not a finite number in range)");
+            lastEnemyLevel = new EnemyLevelForSave();
+        }
+        return fixes;
+    }
+
+    // A saved battle resumes only when every enemy record could have come from a real fight and one enemy lives.
+    private static bool IsResumable(EnemyLevelForSave save)
+    {
+        bool alive = false;
+        foreach (var row in save.enemyRows)
+            foreach (var info in row.enemyInfos)
+            {
+                if (!float.IsFinite(info.addDegree) || !float.IsFinite(info.maxLife) || !float.IsFinite(info.nowLife)
+                    || !float.IsFinite(info.power) || info.power < 0f || info.gold < 0
+                    || info.nowLife < 0f || info.nowLife > info.maxLife) return false;
+                if (info.nowLife > 0f) alive = true;
+            }
+        return alive;
     }
 
     public static int GetUpgradeRoleLevelRequest() => UpgradePrice();
@@ -101,18 +219,18 @@ public class GameUser
         return Math.Min(2 * s + 2, 200);
     }
 
-    private static GameUser? Parse(string text)
+    private static GameUser? Parse(string text, out string problem)
     {
         try
         {
             var user = JsonFields.FromJson<GameUser>(text);
             user.FillEmptyFormationSlots();
+            problem = "";
             return user;
         }
         catch (FormatException e)
         {
-            // The text goes to the log so a maintainer can still recover the player's progress.
-            EngineLog.Warn($"profile: the stored profile cannot be read ({e.Message}); starting with a fresh profile. Stored text: {text}");
+            problem = e.Message;
             return null;
         }
     }

@@ -2,11 +2,16 @@ namespace SpireCrowd.Game;
 
 /// <summary>
 /// The interface texts in the device's language: one table of keys and six language columns, loaded once per
-/// process. The column follows the device language only; the header's names are kept for reference.
+/// process. The column follows the device language only; the header's names are kept for reference. A table that
+/// is there but broken (not UTF-8, a short header, a row without a key or with more cells than the header) is an
+/// <see cref="InvalidDataException"/> naming the file and the row; a missing table leaves every text as it is.
 /// </summary>
 public sealed class Localization
 {
     public const string TablePath = "binaryData/localization";
+
+    /// <summary>Language columns of the table, after the key.</summary>
+    public const int Columns = 6;
 
     private static Localization instance = new();
 
@@ -34,11 +39,19 @@ public sealed class Localization
 
         var rows = CSVReader.ReadCSVData(TablePath, 0);
         if (rows.Count == 0) return;
+        int cells = rows[0].Count;
+        if (cells < Columns + 1)
+            throw new InvalidDataException($"{TablePath}: the header must name the key column and {Columns} languages, found {cells} cells");
         self.langs.AddRange(rows[0].Skip(1));
         for (int i = 1; i < rows.Count; i++)
         {
             var row = rows[i];
             string key = row[0];
+            if (key.Trim().Length == 0 && row.Count == 1) continue; // a blank line with a Windows line end
+            if (key.Trim().Length == 0) throw new InvalidDataException($"{TablePath}: row {i} after the header has no key in its first cell");
+            // A stray '|' moves every later text into the next language's column.
+            if (row.Count > cells)
+                throw new InvalidDataException($"{TablePath}: row \"{key}\" has {row.Count} cells, the header {cells} (a stray '|'?)");
             // The later row wins, as a designer editing the bottom of the table expects.
             if (self.langData.ContainsKey(key)) EngineLog.Warn($"table: key '{key}' appears more than once; the later row is used");
             self.langData[key] = row.GetRange(1, row.Count - 1);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 
 namespace SpireCrowd.Game;
 
@@ -14,17 +16,14 @@ public static class Storage
     public const string TypeVersion = "version";
     public const string CurVersion = "1.0";
 
-    /// <summary>Environment variable that replaces the built-in salt, so a build can keep its own out of the code.</summary>
-    public const string SaltVariable = "SPIRECROWD_STORE_SALT";
-
-    // Every signature in every existing store depends on this text: it must never change.
-    internal const string BuiltInSalt = "ar=TkNDrfJhr-hFBt";
+    /// <summary>
+    /// The store's salt. Every signature in every existing store depends on it, so it never changes and nothing
+    /// replaces it: a store signed with another salt would read as empty and the player's progress would be lost.
+    /// </summary>
+    public const string salt = "ar=TkNDrfJhr-hFBt";
 
     private const string KeyPrefix = "key_";
     private const string SignatureSuffix = "_s";
-
-    /// <summary>The store's salt: <see cref="SaltVariable"/> when it is set and not empty, else the built-in one.</summary>
-    public static string salt { get; private set; } = ReadSalt();
 
     /// <summary>The key text mixed into every signature; start-up makes it the salt twice.</summary>
     internal static string iemi = salt;
@@ -53,18 +52,52 @@ public static class Storage
         Preferences.SetString(KeyPrefix + type + SignatureSuffix, Sign(value));
     }
 
+    /// <summary>True when entry <paramref name="type"/> holds a value whose signature does not match.</summary>
+    internal static bool HasUnsignedValue(string type)
+    {
+        string? value = Preferences.GetString(KeyPrefix + type);
+        return value is not null && !string.Equals(Sign(value), Preferences.GetString(KeyPrefix + type + SignatureSuffix, ""), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Writes the stored value and signature of entry <paramref name="type"/>, exactly as they are, to a new file
+    /// "<paramref name="name"/>-unreadable-(UTC time).json" in the data folder, so whatever it held survives the
+    /// entry being replaced. Returns the file's path, or null when it could not be written (the record then goes to
+    /// the log instead).
+    /// </summary>
+    internal static string? SetAside(string type, string name, string reason)
+    {
+        var now = DateTime.UtcNow;
+        string value = Preferences.GetString(KeyPrefix + type, "");
+        string signature = Preferences.GetString(KeyPrefix + type + SignatureSuffix, "");
+        string record = JsonSerializer.Serialize(new SetAsideRecord(KeyPrefix + type, reason, now.ToString("O", CultureInfo.InvariantCulture), value, signature));
+        string folder = Application.persistentDataPath;
+        string stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string path = Path.Combine(folder, $"{name}-unreadable-{stamp}.json");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{name}-unreadable-{stamp}-{n}.json");
+            // CreateNew: an earlier record is never overwritten.
+            using (var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            {
+                fs.Write(Encoding.UTF8.GetBytes(record));
+                fs.Flush(flushToDisk: true);
+            }
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warn($"store: cannot write the unusable entry \"{type}\" aside in {folder} ({e.Message}); it was: {record}");
+            return null;
+        }
+    }
+
+    /// <summary>A set-aside entry: the store keys' values as they were, to be put back by hand if need be.</summary>
+    private sealed record SetAsideRecord(string entry, string reason, string time, string value, string signature);
+
     private static string Sign(string value) => md5(iemi + value + iemi);
 
-    private static string ReadSalt()
-    {
-        string? configured = Environment.GetEnvironmentVariable(SaltVariable);
-        return string.IsNullOrEmpty(configured) ? BuiltInSalt : configured;
-    }
-
-    /// <summary>Back to the state of a fresh process (the salt setting is read again).</summary>
-    internal static void ResetForTests()
-    {
-        salt = ReadSalt();
-        iemi = salt;
-    }
+    /// <summary>Back to the state of a fresh process.</summary>
+    internal static void ResetForTests() => iemi = salt;
 }

@@ -43,13 +43,38 @@ public sealed class EnemyCatalogueContentTests : IDisposable
 
     [Theory]
     [InlineData("""{ "role": "enemy_nobody" }""", "formation \"Lookout\": unknown enemy kind \"enemy_nobody\"")]
-    [InlineData("""{ "role": "enemy_grunt", "count": 0 }""", "formation \"Lookout\": \"count\" must be a whole number of at least 1")]
+    [InlineData("""{ "role": "enemy_grunt", "count": 0 }""", "formation \"Lookout\": \"count\" must be a whole number from 1 to 36, found the number 0")]
     [InlineData("""{ "role": "enemy_grunt", "addDegre": 5 }""", "formation \"Lookout\": unknown entry \"addDegre\"")]
     public void A_faulty_catalogue_names_the_file_and_the_formation(string firstEntry, string message)
     {
         const string lookout = "{ \"role\": \"enemy_grunt\" } ] ] }";
         int at = Shipped.IndexOf(lookout, StringComparison.Ordinal);
         var json = Shipped[..at] + firstEntry + " ] ] }" + Shipped[(at + lookout.Length)..];
+
+        var e = Assert.Throws<InvalidDataException>(() => EnemyCatalogueFile.Parse("enemies.json", json));
+
+        Assert.StartsWith("enemies.json", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"scale\": 1.7", "\"scale\": \"big\"", "enemy kind \"boss_ogre\": \"scale\" must be a number, found the text \"big\"")]
+    [InlineData("\"scale\": 1.7", "\"scale\": -2", "enemy kind \"boss_ogre\": \"scale\" must be a number above 0 and at most 10, found the number -2")]
+    [InlineData("\"boss\": false, \"color\": \"#4B5A7A\"", "\"boss\": \"no\", \"color\": \"#4B5A7A\"", "enemy kind \"enemy_grunt\": \"boss\" must be true or false, found the text \"no\"")]
+    [InlineData("\"color\": \"#4B5A7A\"", "\"color\": 75", "enemy kind \"enemy_grunt\": \"color\" must be a colour in quotes such as \"#4B5A7A\", found the number 75")]
+    [InlineData("\"color\": \"#4B5A7A\"", "\"color\": \"teal\"", "\"color\" must be a colour in quotes such as \"#4B5A7A\", found the text \"teal\"")]
+    [InlineData("{ \"role\": \"enemy_guard\", \"count\": 3 }", "{ \"role\": \"enemy_guard\", \"count\": \"x\" }", "formation \"Picket\": \"count\" must be a whole number from 1 to 36, found the text \"x\"")]
+    [InlineData("{ \"role\": \"enemy_guard\", \"count\": 3 }", "{ \"role\": \"enemy_guard\", \"count\": 2e9 }", "formation \"Picket\": \"count\" must be a whole number from 1 to 36, found the number 2e9")]
+    [InlineData("\"count\": 4, \"addDegree\": 45", "\"count\": 4, \"addDegree\": \"45\"", "formation \"Pinwheel\": \"addDegree\" must be a number, found the text \"45\"")]
+    [InlineData("\"count\": 4, \"addDegree\": 45", "\"count\": 4, \"addDegree\": 1e999", "formation \"Pinwheel\": \"addDegree\" must be a number, found the number 1e999")]
+    [InlineData("\"name\": \"Lookout\", \"reward\": \"ROLE\"", "\"name\": \"Lookout\", \"reward\": true", "formation \"Lookout\": \"reward\" must be a text in quotes, found true")]
+    [InlineData("\"name\": \"Foothills\"", "\"name\": 3", "enemies.json, a group: \"name\" must be a text that is not empty, found the number 3")]
+    [InlineData("[ { \"role\": \"enemy_grunt\" } ] ] },\n        { \"name\": \"Picket\"", "[ \"enemy_grunt\" ] ] },\n        { \"name\": \"Picket\"", "formation \"Lookout\": an entry must be an object, found the text \"enemy_grunt\"")]
+    public void A_value_of_the_wrong_type_names_the_file_the_entry_and_what_it_expects(string find, string replace, string message)
+    {
+        Assert.Contains(find, Shipped);
+        int at = Shipped.IndexOf(find, StringComparison.Ordinal);
+        var json = Shipped[..at] + replace + Shipped[(at + find.Length)..];
 
         var e = Assert.Throws<InvalidDataException>(() => EnemyCatalogueFile.Parse("enemies.json", json));
 

@@ -20,13 +20,18 @@ internal sealed class FlowHost : IDisposable
     /// <summary>What the host answers to "is an interstitial ready".</summary>
     public bool InterstitialReady { get; set; }
 
-    public FlowHost(RuntimePlatform platform = RuntimePlatform.Android, int seed = 7)
+    // A data folder the caller gave outlives this host, so a second host can play a relaunch over it.
+    private readonly bool ownsData;
+
+    public FlowHost(RuntimePlatform platform = RuntimePlatform.Android, int seed = 7, string? dataFolder = null, string? assetsFolder = null)
     {
         ResetStatics();
+        ownsData = dataFolder is null;
         Host = new HeadlessHost(new PlatformSettings
         {
             Platform = platform,
-            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-flow-" + Guid.NewGuid().ToString("N")),
+            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "spirecrowd-flow-" + Guid.NewGuid().ToString("N")),
+            AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             LogToConsole = false,
             Seed = seed,
         });
@@ -68,6 +73,7 @@ internal sealed class FlowHost : IDisposable
         string data = Host.Settings.DataFolder;
         Host.Dispose();
         ResetStatics();
+        if (!ownsData) return;
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
     }

@@ -41,6 +41,27 @@ public sealed class OfferTests : IDisposable
     }
 
     [Fact]
+    public void Upgrades_never_take_the_crowd_past_its_limit_nor_the_gold_below_zero()
+    {
+        var user = flow.StartUp();
+        user.roleCount = GameUser.roleMaxNumLimited - 1;
+        var game = flow.Load();
+        game.tipUpgrade!.OnClose();
+        user.roleLevel = game.Crowd().playerRoles[0].rolesPrefabs.Count - 1;
+
+        game.UpgradeRoleLevel(isAv: true);
+        Assert.Equal(GameUser.roleMaxNumLimited, user.roleCount);
+        Assert.Equal(GameUser.roleMaxNumLimited, MainSceneHost.Stored().roleCount);
+
+        // One gold short: the price still shows (the button is closed), and pressing it anyway buys nothing.
+        user.gold = GameUser.GetUpgradeWeaponRequest() - 1;
+        game.UpdateUpgradeButton();
+        Assert.True(game.rightCostGo!.activeSelf);
+        game.OnUpgradeRight();
+        Assert.Equal((GameUser.GetUpgradeWeaponRequest() - 1, 0), (user.gold, user.weaponLevel));
+    }
+
+    [Fact]
     public void Gold_buys_stronger_roles_until_the_last_kind_then_more_roles()
     {
         var user = flow.StartUp();

@@ -109,34 +109,77 @@ public sealed class GameUserTests : IDisposable
         Assert.Equal((1, 1, 5), (saves[1].version, saves[1].inGameTimes, saves[1].gold));
     }
 
-    [Fact]
-    public void An_edited_stored_profile_gives_the_fresh_profile()
+    public enum Unusable { EditedValue, EditedSignature, MissingSignature, SignedButNotJson, SignedButNotAnObject }
+
+    [Theory]
+    [InlineData(Unusable.EditedValue, "signature does not match")]
+    [InlineData(Unusable.EditedSignature, "signature does not match")]
+    [InlineData(Unusable.MissingSignature, "signature does not match")]
+    [InlineData(Unusable.SignedButNotJson, "cannot be read (malformed JSON")]
+    [InlineData(Unusable.SignedButNotAnObject, "cannot be read (JSON Array")]
+    public void An_unusable_stored_profile_is_written_aside_with_its_signature_before_the_fresh_one_replaces_it(Unusable how, string why)
     {
         GameUser.ReadFromLocal();
-        P.gold = 10;
+        P.gold = 500;
+        P.levels = 12;
         GameUser.Save();
-        Preferences.SetString("key_useInfo", Preferences.GetString("key_useInfo")!.Replace("\"gold\":10", "\"gold\":99999"));
+        switch (how)
+        {
+            case Unusable.EditedValue: Preferences.SetString("key_useInfo", Preferences.GetString("key_useInfo")!.Replace("\"gold\":500", "\"gold\":99999")); break;
+            case Unusable.EditedSignature: Preferences.SetString("key_useInfo_s", new string('0', 32)); break;
+            case Unusable.MissingSignature: Preferences.DeleteKey("key_useInfo_s"); break;
+            case Unusable.SignedButNotJson: Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":500,\"levels\":1"); break;
+            case Unusable.SignedButNotAnObject: Storage.WriteConfig(Storage.TypeInfos, "[500, 12]"); break;
+        }
+        string text = Preferences.GetString("key_useInfo")!;
+        string? signature = Preferences.GetString("key_useInfo_s");
+        string data = services.Host.Settings.DataFolder;
 
         Assert.False(Restart());
-        Assert.Equal(0, P.gold);
-        Assert.Equal(1, P.inGameTimes);
+
+        // The fresh profile is in use and stored...
+        Assert.Equal((0, 0, 1), (P.gold, P.levels, P.inGameTimes));
+        Assert.Equal(JsonFields.ToJson(P), Stored);
+        // ...and the old text and signature wait, exactly as they were, in a file of their own that one line names.
+        string file = Assert.Single(Directory.GetFiles(data, "profile-unreadable-*.json"));
+        Assert.Matches(@"^profile-unreadable-\d{8}T\d{6}Z\.json$", Path.GetFileName(file));
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)))
+        {
+            var root = saved.RootElement;
+            Assert.Equal("key_useInfo", root.GetProperty("entry").GetString());
+            Assert.Equal(text, root.GetProperty("value").GetString());
+            Assert.Equal(signature ?? "", root.GetProperty("signature").GetString());
+            Assert.Contains(why, root.GetProperty("reason").GetString());
+        }
+        var line = Assert.Single(EngineLog.Recent, l => l.Contains("profile-unreadable-"));
+        Assert.StartsWith("warning: profile: the stored profile is unusable: ", line);
+        Assert.Contains(why, line);
+        Assert.Contains(file, line);
     }
 
     [Fact]
-    public void A_signed_record_that_does_not_parse_gives_the_fresh_profile_and_logs_the_text()
+    public void Each_unusable_profile_gets_its_own_file_and_a_readable_one_none()
     {
-        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":12,");
+        string data = services.Host.Settings.DataFolder;
+        Storage.WriteConfig(Storage.TypeInfos, "first, not JSON");
+        GameUser.ReadFromLocal();
+        Storage.WriteConfig(Storage.TypeInfos, "second, not JSON");
+        Restart();
+        // A fresh install and a good profile set nothing aside.
+        Restart();
+        Storage.WriteConfig(Storage.TypeInfos, "");
+        Restart();
 
-        Assert.False(GameUser.ReadFromLocal());
-
-        Assert.Equal(0, P.gold);
-        Assert.Contains(EngineLog.Recent, line => line.Contains("profile") && line.Contains("{\"gold\":12,"));
+        var texts = Directory.GetFiles(data, "profile-unreadable-*.json").Select(File.ReadAllText).ToArray();
+        Assert.Equal(2, texts.Length);
+        Assert.Single(texts, t => t.Contains("\"first, not JSON\""));
+        Assert.Single(texts, t => t.Contains("\"second, not JSON\""));
     }
 
     [Fact]
     public void Missing_members_keep_their_defaults_and_unknown_ones_are_ignored()
     {
-        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":50,\"futureFeature\":{\"a\":1},\"lastEnemyLevel\":{\"enemyRows\":[null,{\"enemyInfos\":[null]}]}}");
+        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":50,\"futureFeature\":{\"a\":1},\"lastEnemyLevel\":{\"enemyRows\":[null,{\"enemyInfos\":[null,{\"maxLife\":5,\"nowLife\":3}]}]}}");
 
         Assert.True(GameUser.ReadFromLocal());
 
@@ -144,6 +187,53 @@ public sealed class GameUserTests : IDisposable
         Assert.Equal(2, P.lastEnemyLevel.enemyRows.Count);
         Assert.Empty(P.lastEnemyLevel.enemyRows[0].enemyInfos);
         Assert.NotNull(P.lastEnemyLevel.enemyRows[1].enemyInfos[0]);
+        Assert.Equal(3f, P.lastEnemyLevel.enemyRows[1].enemyInfos[1].nowLife);
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_brought_into_range_on_load_with_one_warning_naming_each()
+    {
+        Storage.WriteConfig(Storage.TypeInfos, "{\"gold\":-5,\"levels\":-1,\"roleCount\":-10,\"weaponLevel\":2147483647,\"music\":false}");
+
+        Assert.True(GameUser.ReadFromLocal());
+
+        Assert.Equal((0, 0, 1, GameUser.MaxUpgradeLevel, false), (P.gold, P.levels, P.roleCount, P.weaponLevel, P.music));
+        var line = Assert.Single(EngineLog.Recent, l => l.Contains("out of range"));
+        Assert.StartsWith("warning: profile: ", line);
+        Assert.Contains("gold -5 -> 0", line);
+        Assert.Contains("levels -1 -> 0", line);
+        Assert.Contains("roleCount -10 -> 1", line);
+        Assert.Contains($"weaponLevel 2147483647 -> {GameUser.MaxUpgradeLevel}", line);
+        // The corrected profile is what is stored.
+        Assert.Equal(JsonFields.ToJson(P), Stored);
+    }
+
+    [Fact]
+    public void Sums_stop_at_the_end_of_their_range_instead_of_wrapping()
+    {
+        P.gold = int.MaxValue - 1;
+        P.AddGold(50);
+        Assert.Equal(int.MaxValue, P.gold);
+        P.gold = 5;
+        P.AddGold(-50);
+        Assert.Equal(0, P.gold);
+
+        P.levels = GameUser.MaxLevels;
+        P.WinLevel();
+        Assert.Equal(GameUser.MaxLevels, P.levels);
+
+        P.roleCount = GameUser.roleMaxNumLimited - 1;
+        P.AddRoles(3);
+        Assert.Equal(GameUser.roleMaxNumLimited, P.roleCount);
+
+        Assert.Equal(GameUser.MaxUpgradeLevel, GameUser.NextUpgradeLevel(GameUser.MaxUpgradeLevel));
+        Assert.Equal(int.MaxValue, GameUser.Times(int.MaxValue / 2, 3));
+
+        // Every upgrade at its top still gives a finite role and a price inside the cap.
+        (P.roleLevel, P.weaponLevel, P.roleCountLevel) = (GameUser.MaxUpgradeLevel, GameUser.MaxUpgradeLevel, GameUser.MaxUpgradeLevel);
+        GameUser.UpgradeParam();
+        Assert.Equal((2f * GameUser.MaxUpgradeLevel + 1) * (2f * GameUser.MaxUpgradeLevel + 1), P.roleLife);
+        Assert.Equal(200, GameUser.GetUpgradeWeaponRequest());
     }
 
     [Theory]

@@ -24,7 +24,6 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void Write_keeps_the_value_and_signs_it_with_the_built_in_salt_twice()
     {
-        Assert.Null(Environment.GetEnvironmentVariable(Storage.SaltVariable));
         Storage.Init(Storage.salt);
 
         Storage.WriteConfig(Storage.TypeInfos, "abc");
@@ -102,26 +101,25 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void The_salt_setting_replaces_the_built_in_salt()
+    public void The_salt_is_built_in_and_no_environment_setting_changes_it()
     {
+        // Builds once read a salt from this variable; a launch with it set wiped the player's progress.
+        const string oldSetting = "SPIRECROWD_STORE_SALT";
+        Storage.Init(Storage.salt);
+        Storage.WriteConfig(Storage.TypeInfos, "abc");
         try
         {
-            Environment.SetEnvironmentVariable(Storage.SaltVariable, "pepper!");
+            Environment.SetEnvironmentVariable(oldSetting, "pepper!");
             Storage.ResetForTests();
-            Assert.Equal("pepper!", Storage.salt);
+            Storage.Init(Storage.salt);
 
-            Storage.Init("");
-            Storage.WriteConfig(Storage.TypeInfos, "abc");
-            Assert.Equal("75ccb48923cba2fbd72b2da909e9018a", Preferences.GetString("key_useInfo_s"));
+            Assert.Equal(17, Storage.salt.Length);
+            Assert.Equal("abc", Storage.ReadConfig(Storage.TypeInfos, "default"));
+            Assert.Equal(SignatureOfAbc, Preferences.GetString("key_useInfo_s"));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Storage.SaltVariable, null);
-            Storage.ResetForTests();
+            Environment.SetEnvironmentVariable(oldSetting, null);
         }
-
-        // Back on the built-in salt the entry no longer verifies.
-        Storage.Init("");
-        Assert.Equal("default", Storage.ReadConfig(Storage.TypeInfos, "default"));
     }
 }

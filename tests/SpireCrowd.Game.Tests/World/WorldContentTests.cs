@@ -148,6 +148,19 @@ public sealed class WorldContentTests : IDisposable
     [InlineData("""{ "towerLen": 30, "operations": [ { "op": "TowerLen", "useHigh_Temp": 12 } ] }""", "ends 12 layers tall")]
     [InlineData("""{ "towerLen": 30, "operation": [] }""", "unknown entry \"operation\"")]
     [InlineData("""{ "towerLen": 30, "operations": [ }""", "not valid JSON")]
+    // Values of the wrong JSON type name the entry, what it expects and what the file holds.
+    [InlineData("""{ "towerLen": "28", "operations": [] }""", "\"towerLen\" must be a whole number from 1 to 500, found the text \"28\"")]
+    [InlineData("""{ "towerLen": 100000, "operations": [] }""", "\"towerLen\" must be a whole number from 1 to 500, found the number 100000")]
+    [InlineData("""{ "operations": [] }""", "\"towerLen\" is missing")]
+    [InlineData("""{ "towerLen": 30, "isSupportFast": "yes", "operations": [] }""", "\"isSupportFast\" must be true or false, found the text \"yes\"")]
+    [InlineData("""{ "towerLen": 30, "name": 7, "operations": [] }""", "\"name\" must be a text in quotes, found the number 7")]
+    [InlineData("""{ "towerLen": 30, "operations": {} }""", "\"operations\" must be a list")]
+    [InlineData("""{ "towerLen": 30, "operations": [ { "op": "ClearBlocks", "startY_Temp": "10", "endY_Temp": 12 } ] }""", "operation 1 (ClearBlocks): \"startY_Temp\" must be a whole number, found the text \"10\"")]
+    [InlineData("""{ "towerLen": 30, "operations": [ { "op": "ClearBlocks", "startY_Temp": null } ] }""", "\"startY_Temp\" must be a whole number, found null")]
+    [InlineData("""{ "towerLen": 30, "operations": [ { "op": "TowerLen", "useHigh_Temp": 3000000 } ] }""", "useHigh_Temp must be from 1 to 500")]
+    [InlineData("""{ "towerLen": 30, "operations": [ { "op": "BuildRandomSingle", "startY_Temp": 1, "endY_Temp": 5, "count_Temp": 2000000000 } ] }""", "count_Temp must be from 1 to 18000")]
+    [InlineData("""{ "towerLen": 30, "operations": [ { "op": "BuildContinuous", "startY_Temp": 1, "count_Temp": 3, "deltaY_Temp": 2147483647 } ] }""", "layer 4294967295 is outside the tower")]
+    [InlineData("""{ "towerLen": 30, "operations": [ 5 ] }""", "operation 1: each operation is an object")]
     public void A_faulty_tower_file_names_the_file_and_the_operation(string json, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => WorldContent.AddTower(scene.levels, TowerFile.Parse("levels/bad.json", json), false));

@@ -1,0 +1,93 @@
+using SpireCrowd.Game.Tests.GameFlow;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Game.Tests.Content;
+
+/// <summary>The real main scene over a copy of the shipped assets with one file broken.</summary>
+public sealed class BrokenDataFileTests : IDisposable
+{
+    private readonly ShippedAssets assets = new();
+
+    public void Dispose() => assets.Dispose();
+
+    private static int HandMadeCount(Game game)
+    {
+        var list = new List<Level>();
+        game.levels!.CollectHandMade(list);
+        return list.Count;
+    }
+
+    [Fact]
+    public void A_broken_tower_is_left_out_with_one_warning_and_the_game_plays_the_others()
+    {
+        int shipped = Directory.GetFiles(Path.Combine(ShippedAssets.Shipped, "levels"), "*.json").Length;
+        assets.Replace("levels/03_colonnade.json", "\"towerLen\": 28", "\"towerLen\": \"28\"");
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var game = flow.Load();
+
+        Assert.Equal(shipped - 1, HandMadeCount(game));
+        Assert.DoesNotContain(game.levels!.followLevelsGo!.GetComponentsInChildren<Level>(true), l => l.name == "level_03_colonnade");
+        var warning = Assert.Single(EngineLog.Recent, l => l.Contains("03_colonnade"));
+        Assert.StartsWith("warning: ", warning);
+        Assert.Contains("levels/03_colonnade.json: \"towerLen\" must be a whole number from 1 to 500, found the text \"28\"", warning);
+
+        // The next run builds the scene again: the same file is not reported twice.
+        SceneManager.LoadScene(MainScene.BuildIndex);
+        flow.Host.Step();
+        Assert.NotSame(game, Game.mainGame);
+        Assert.Equal(shipped - 1, HandMadeCount(Game.mainGame!));
+        Assert.Single(EngineLog.Recent, l => l.Contains("03_colonnade"));
+    }
+
+    [Fact]
+    public void A_tower_that_fails_while_its_blocks_are_laid_leaves_no_half_built_level_behind()
+    {
+        assets.Replace("levels/01_first_steps.json", "\"startY_Temp\": 15", "\"startY_Temp\": 40");
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var game = flow.Load();
+
+        Assert.DoesNotContain(game.levels!.followLevelsGo!.GetComponentsInChildren<Level>(true), l => l.name == "level_01_first_steps");
+        Assert.Contains(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("levels/01_first_steps.json, operation 2 (BuildColContinuous): layer 40 is outside the tower"));
+        Assert.StartsWith("Use 0 ", game.levels.nowLevel!.name);
+    }
+
+    public enum Break { EnemyType, EnemyJson, EnemyMissing, TableHeader, TableStrayBar, TableNotUtf8, NoGenericTower }
+
+    [Theory]
+    [InlineData(Break.EnemyType, "enemies.json, enemy kind \"boss_ogre\": \"scale\" must be a number, found the text \"big\"")]
+    [InlineData(Break.EnemyJson, "enemies.json: not valid JSON")]
+    [InlineData(Break.EnemyMissing, "assets/enemies.json is missing")]
+    [InlineData(Break.TableHeader, "binaryData/localization: the header must name the key column and 6 languages, found 4 cells")]
+    [InlineData(Break.TableStrayBar, "binaryData/localization: row \"txtCrowd\" has 8 cells, the header 7")]
+    [InlineData(Break.TableNotUtf8, "binaryData/localization: line 3 is not valid UTF-8 text")]
+    [InlineData(Break.NoGenericTower, "assets/generic_levels holds no loadable tower: all 5 are broken")]
+    public void A_broken_file_the_game_cannot_do_without_stops_the_start_up_with_one_clear_error(Break what, string message)
+    {
+        switch (what)
+        {
+            case Break.EnemyType: assets.Replace("enemies.json", "\"scale\": 1.7", "\"scale\": \"big\""); break;
+            case Break.EnemyJson: assets.Replace("enemies.json", "\"groups\": [", "\"groups\" ["); break;
+            case Break.EnemyMissing: assets.Delete("enemies.json"); break;
+            case Break.TableHeader: assets.Replace("binaryData/localization.txt", "|한국어|简体中文|繁體中文", ""); break;
+            case Break.TableStrayBar: assets.Replace("binaryData/localization.txt", "txtCrowd|CROWD|", "txtCrowd|CROWD||"); break;
+            case Break.TableNotUtf8:
+                string table = assets.PathOf("binaryData/localization.txt");
+                var bytes = File.ReadAllBytes(table).ToList();
+                int third = bytes.Select((b, i) => (b, i)).Where(p => p.b == (byte)'\n').Skip(1).First().i + 1;
+                bytes.Insert(third + 4, 0xC3);
+                File.WriteAllBytes(table, bytes.ToArray());
+                break;
+            case Break.NoGenericTower:
+                foreach (var file in Directory.GetFiles(assets.PathOf("generic_levels")))
+                    File.WriteAllText(file, File.ReadAllText(file).Replace("\"towerLen\": ", "\"towerLen\": -"));
+                break;
+        }
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var e = Assert.Throws<InvalidDataException>(() => flow.Load());
+
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -4,47 +4,61 @@ namespace SpireCrowd.Desktop;
 
 /// <summary>
 /// Whether a window can be opened at all. raylib crashes inside its window call when the windowing system cannot
-/// even start, so on Linux the X display is tried first, the way GLFW will try it.
+/// even start, so on Linux the X display is tried first, the way GLFW will try it. The probe's connection is held
+/// until the window call is over: an X server whose last client leaves resets itself and refuses new clients for a
+/// moment, and a probe that had just closed would leave GLFW exactly that moment.
 /// </summary>
 public static unsafe class DisplayProbe
 {
     public static bool Available(out string reason) => Available(out reason, out _);
 
-    /// <param name="hopeless">Set when trying again cannot help: no display named, or no X library.</param>
     public static bool Available(out string reason, out bool hopeless)
+    {
+        using var held = Hold(out reason, out hopeless);
+        return held is not null;
+    }
+
+    /// <summary>A connection to the display, to dispose once the window is open; null when there is none.</summary>
+    /// <param name="hopeless">Set when trying again cannot help: no display named, or no X library.</param>
+    public static IDisposable? Hold(out string reason, out bool hopeless)
     {
         reason = "";
         hopeless = false;
-        if (!OperatingSystem.IsLinux()) return true;
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero, IntPtr.Zero);
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             hopeless = true;
             reason = "no display to open a window on (DISPLAY is not set); run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/SpireCrowd.Desktop";
-            return false;
+            return null;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
             hopeless = true;
             reason = "no display to open a window on: libX11 is not installed";
-            return false;
+            return null;
         }
-        try
-        {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-            {
-                reason = $"no display to open a window on: the X display '{display}' does not answer";
-                return false;
-            }
-            close(connection);
-            return true;
-        }
-        finally
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
         {
             NativeLibrary.Free(x11);
+            reason = $"no display to open a window on: the X display '{display}' does not answer";
+            return null;
+        }
+        return new Connection(x11, connection);
+    }
+
+    private sealed class Connection(IntPtr x11, IntPtr display) : IDisposable
+    {
+        private IntPtr x11 = x11, display = display;
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+                ((delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(display);
+            if (x11 != IntPtr.Zero) NativeLibrary.Free(x11);
+            display = x11 = IntPtr.Zero;
         }
     }
 

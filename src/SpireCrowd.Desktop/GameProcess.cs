@@ -31,7 +31,7 @@ public static unsafe class GameProcess
     }
 
     /// <summary>Runs one game process with the given arguments and waits for it; stop signals sent here reach it.</summary>
-    public static WindowLauncher.GameRun Run(IReadOnlyList<string> args, int attempt, bool msaa)
+    public static WindowLauncher.GameRun Run(IReadOnlyList<string> args, int attempt, bool msaa, Action windowOpened)
     {
         string mark = Path.Combine(Path.GetTempPath(), $"spirecrowd-window-{Environment.ProcessId}-{attempt}.mark");
         File.Delete(mark);
@@ -46,6 +46,13 @@ public static unsafe class GameProcess
 
         using var game = Process.Start(info) ?? throw new InvalidOperationException("the game process did not start");
         using var forward = StopSignals.Forward(game.Id);
+        bool told = false;
+        while (!game.WaitForExit(50))
+        {
+            if (told || !File.Exists(mark)) continue;
+            told = true;
+            windowOpened();
+        }
         game.WaitForExit();
         bool opened = File.Exists(mark);
         try { File.Delete(mark); } catch (IOException) { }

@@ -35,7 +35,7 @@ public static class Program
             return ExitCodes.AlreadyRunning;
         }
         using var stop = StopSignals.Catch();
-        var launcher = new WindowLauncher(DisplayProbe.Available, (attempt, msaa) => GameProcess.Run(args, attempt, msaa), Thread.Sleep,
+        var launcher = new WindowLauncher(DisplayProbe.Hold, (attempt, msaa, opened) => GameProcess.Run(args, attempt, msaa, opened), Thread.Sleep,
             Console.Error, () => stop.requested);
         return new CrashGuard(dataFolder, Console.Error, () => DateTime.Now).Run(() => launcher.Run(!options.NoMsaa));
     }

@@ -15,16 +15,18 @@ public sealed class WindowLauncher
     /// <summary>How one game process ended: its exit code and whether it had got its window.</summary>
     public readonly record struct GameRun(int exitCode, bool windowOpened);
 
-    public delegate bool Probe(out string reason, out bool hopeless);
+    /// <summary>Connects to the display and holds the connection while the game opens its window (null: no display).</summary>
+    public delegate IDisposable? Probe(out string reason, out bool hopeless);
 
     private readonly Probe probe;
-    private readonly Func<int, bool, GameRun> runGame;
+    private readonly Func<int, bool, Action, GameRun> runGame;
     private readonly Action<TimeSpan> wait;
     private readonly TextWriter error;
     private readonly Func<bool> stopRequested;
 
-    /// <param name="runGame">Runs one game process for the given try number, with or without multisampling.</param>
-    public WindowLauncher(Probe probe, Func<int, bool, GameRun> runGame, Action<TimeSpan> wait, TextWriter error, Func<bool>? stopRequested = null)
+    /// <param name="runGame">Runs one game process for the given try number, with or without multisampling, calling
+    /// back when its window has opened.</param>
+    public WindowLauncher(Probe probe, Func<int, bool, Action, GameRun> runGame, Action<TimeSpan> wait, TextWriter error, Func<bool>? stopRequested = null)
     {
         this.probe = probe;
         this.runGame = runGame;
@@ -40,7 +42,8 @@ public sealed class WindowLauncher
         {
             if (attempt > 1) wait(Waits[Math.Min(attempt - 2, Waits.Length - 1)]);
             if (stopRequested()) return ExitCodes.Ok;
-            if (!probe(out string reason, out bool hopeless))
+            using var display = probe(out string reason, out bool hopeless);
+            if (display is null)
             {
                 if (hopeless)
                 {
@@ -52,7 +55,8 @@ public sealed class WindowLauncher
             }
 
             // A setup that refuses a multisampled window gets a plain one on the next try.
-            var run = runGame(attempt, wantMsaa && attempt == 1);
+            // The display stays held until the game's own connection is up; then it is let go, not held for hours.
+            var run = runGame(attempt, wantMsaa && attempt == 1, display.Dispose);
             if (run.windowOpened || (ExitCodes.IsVerdict(run.exitCode) && run.exitCode != ExitCodes.NoWindow))
             {
                 if (!ExitCodes.IsVerdict(run.exitCode)) error.WriteLine($"SpireCrowd: the game ended abnormally ({Describe(run.exitCode)})");

@@ -11,10 +11,13 @@ public static class WindowOpener
 {
     public static bool Open(int width, int height, bool msaa, out string error)
     {
-        if (!DisplayProbe.Available(out error)) return false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, "SpireCrowd");
+        using (var display = DisplayProbe.Hold(out error, out _))
+        {
+            if (display is null) return false;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, "SpireCrowd");
+        }
         if (Raylib.IsWindowReady()) return Ready(width, height);
         error = "the window could not be opened (is there an OpenGL 3.3 driver?)";
         return false;

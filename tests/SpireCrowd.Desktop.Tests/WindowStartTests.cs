@@ -24,10 +24,10 @@ public sealed class WindowStartTests
                 string next = steps.Peek();
                 hopeless = next == "P";
                 reason = hopeless ? "no display (DISPLAY is not set)" : "the X display ':9' does not answer";
-                if (next is "p" or "P") { steps.Dequeue(); return false; }
-                return true;
+                if (next is "p" or "P") { steps.Dequeue(); return null; }
+                return new MemoryStream();
             },
-            (attempt, msaa) =>
+            (attempt, msaa, _) =>
             {
                 games.Add((attempt, msaa));
                 int code = int.Parse(steps.Dequeue());

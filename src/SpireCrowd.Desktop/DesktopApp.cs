@@ -27,6 +27,9 @@ public sealed class DesktopApp : IDisposable
     private readonly FrameStats realFrames = new(60);
     private readonly Action render;
     private readonly bool msaa;
+    private readonly CrashGuard guard;
+    private readonly StopSignals stop;
+    private bool screenshotFailed;
     private int height;
     private bool paused;
     private long allocatedAtStart;
@@ -34,10 +37,12 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Frames left out of a measurement: the first ones load, bake and warm up.</summary>
     private const int MeasureSkip = 60;
 
-    private DesktopApp(DesktopOptions options, bool msaa)
+    private DesktopApp(DesktopOptions options, bool msaa, CrashGuard guard, StopSignals stop)
     {
         this.options = options;
         this.msaa = msaa;
+        this.guard = guard;
+        this.stop = stop;
         bool ios = options.Platform == RuntimePlatform.IPhonePlayer;
         string language = options.Language is not null
             ? SystemLanguage.Normalize(options.Language, ios)
@@ -67,15 +72,35 @@ public sealed class DesktopApp : IDisposable
         EngineLog.Info($"desktop: {options.Platform}, language {language}, window {options.Width}x{options.Height}{(msaa ? ", 4x MSAA" : "")}, data in {settings.DataFolder}");
     }
 
+    /// <summary>The game process: the data folder's lock, one window call, then the frames under the crash guard.</summary>
     public static int Run(DesktopOptions options)
     {
-        if (!WindowOpener.Open(options.Width, options.Height, !options.NoMsaa, out bool msaa, out string error))
+        string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
+        var guard = new CrashGuard(dataFolder, Console.Error, () => DateTime.Now);
+        guard.CatchOtherThreads();
+        using var stop = StopSignals.Catch();
+        using var folderLock = DataFolderLock.Take(dataFolder);
+        if (folderLock.state == DataFolderLock.State.Held)
+        {
+            Console.Error.WriteLine("SpireCrowd: " + folderLock.reason);
+            return ExitCodes.AlreadyRunning;
+        }
+        if (folderLock.state == DataFolderLock.State.Unavailable) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
+
+        bool msaa = !options.NoMsaa;
+        if (!WindowOpener.Open(options.Width, options.Height, msaa, out string error))
         {
             Console.Error.WriteLine("SpireCrowd: " + error);
             return ExitCodes.NoWindow;
         }
-        using var app = new DesktopApp(options, msaa);
-        return app.Loop();
+        GameProcess.MarkWindowOpen();
+        var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
+        options = options with { Width = width, Height = height };
+        return guard.Run(() =>
+        {
+            using var app = new DesktopApp(options, msaa, guard, stop);
+            return app.Loop();
+        });
     }
 
     private int Loop()
@@ -87,7 +112,7 @@ public sealed class DesktopApp : IDisposable
         int frames = options.Frames ?? (options.Measure ? 600 : int.MaxValue);
         try
         {
-            while (!Raylib.WindowShouldClose() && frame < frames)
+            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 float dt = (float)(start - last);
@@ -122,10 +147,16 @@ public sealed class DesktopApp : IDisposable
         finally
         {
             // Closing is a pause on a phone: the profile is stored before the process ends.
-            runtime.MakeCurrent();
-            runtime.SendApplicationPause(true);
+            guard.Store(StoreProfile);
         }
-        return ExitCodes.Ok;
+        if (stop.requested) EngineLog.Info($"desktop: stopped by signal {stop.signal}; the profile is stored");
+        return screenshotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
+    }
+
+    private void StoreProfile()
+    {
+        runtime.MakeCurrent();
+        runtime.SendApplicationPause(true);
     }
 
     private void LoadFirstScene()
@@ -196,14 +227,20 @@ public sealed class DesktopApp : IDisposable
         if (left > 0.0005) Raylib.WaitTime(left);
     }
 
-    private static void Screenshot(string path, bool afterFrame = false)
+    private void Screenshot(string path, bool afterFrame = false)
     {
         if (!afterFrame) Rlgl.DrawRenderBatchActive();
+        // Checked before the window opened; the folder may still have gone since.
+        if (!ScreenshotTarget.Check(path, out string error))
+        {
+            screenshotFailed = true;
+            EngineLog.Error(error);
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        screenshotFailed = !ok;
         if (ok) EngineLog.Info("screenshot written to " + path);
         else EngineLog.Error("screenshot could not be written to " + path);
     }

@@ -28,25 +28,10 @@ public static class DesktopProcess
         return Path.Combine(here, "SpireCrowd.dll");
     }
 
-    public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
+    public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 180,
+        string? executable = null)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Executable());
-        foreach (var a in args) info.ArgumentList.Add(a);
-        if (environment is not null)
-        {
-            foreach (var (k, v) in environment)
-            {
-                if (v is null) info.Environment.Remove(k);
-                else info.Environment[k] = v;
-            }
-        }
-        using var p = Process.Start(info)!;
+        using var p = Process.Start(StartInfo(args, environment, executable, redirect: true))!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -56,5 +41,55 @@ public static class DesktopProcess
         }
         p.WaitForExit();
         return new Outcome(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the executable and leaves it running (a game that runs until stopped); its output is read and dropped.</summary>
+    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var p = Process.Start(StartInfo(args, environment, null, redirect: true))!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Waits until the engine log in <paramref name="dataFolder"/> has a line containing <paramref name="text"/>.</summary>
+    public static bool WaitForLog(string dataFolder, string text, TimeSpan timeout)
+    {
+        var log = Path.Combine(dataFolder, "engine.log");
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            try
+            {
+                using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (new StreamReader(s).ReadToEnd().Contains(text)) return true;
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, string? executable, bool redirect)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = redirect,
+            RedirectStandardError = redirect,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(executable ?? Executable());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment is not null)
+        {
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+            }
+        }
+        return info;
     }
 }

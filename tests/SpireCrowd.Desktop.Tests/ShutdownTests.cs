@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using SpireCrowd.Desktop;
+
+namespace SpireCrowd.Desktop.Tests;
+
+/// <summary>How the real game ends when something outside it ends it: a stop signal, a broken shipped file.</summary>
+public sealed class ShutdownTests
+{
+    [DisplayTheory]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    [InlineData("HUP", 1)]
+    public void A_stop_signal_stores_the_profile_and_ends_the_game_cleanly(string signal, int number)
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        using var game = DesktopProcess.Start(["--data-dir", data]);
+        Assert.True(DesktopProcess.WaitForLog(data, "scene 0:", TimeSpan.FromSeconds(60)), "the game never loaded its scene");
+
+        // Sent to the launcher, the process a player's terminal or session knows; it hands the signal on.
+        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])) kill.WaitForExit();
+        Assert.True(game.WaitForExit(30_000), "the game did not stop");
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(DesktopProcess.WaitForLog(data, $"stopped by signal {number}; the profile is stored", TimeSpan.FromSeconds(5)));
+        Assert.Empty(Directory.GetFiles(data, "crash-*.log"));
+        Assert.False(DataFolderLock.IsHeld(data, out _));
+    }
+
+    [DisplayFact]
+    public void A_broken_shipped_data_file_ends_the_game_with_one_line_naming_it_and_exit_4()
+    {
+        using var folder = new TempFolder();
+        // A copy of the build whose enemy file is cut short, as a bad download or an edit would leave it.
+        string build = Path.GetDirectoryName(DesktopProcess.Executable())!;
+        string copy = folder.File("build");
+        foreach (var file in Directory.EnumerateFiles(build, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(build, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        string enemies = Path.Combine(copy, "assets", "enemies.json");
+        File.WriteAllText(enemies, File.ReadAllText(enemies)[..40]);
+
+        var run = DesktopProcess.Run(["--frames", "30", "--data-dir", folder.File("data")], executable: Path.Combine(copy, "SpireCrowd.dll"));
+
+        Assert.True(run.exitCode == ExitCodes.BadData, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
+        var line = Assert.Single(run.error.Split('\n'), l => l.StartsWith("SpireCrowd: "));
+        Assert.StartsWith("SpireCrowd: a game data file is broken: enemies.json", line);
+        Assert.DoesNotContain("   at ", run.error + run.output);
+        Assert.DoesNotContain("Unhandled exception", run.error + run.output);
+    }
+}

@@ -75,6 +75,7 @@ public sealed class DesktopApp : IDisposable
             Console.Error.WriteLine("SpireCrowd: " + error);
             return ExitCodes.NoWindow;
         }
+        MouseButtonHook.Install();
         using var app = new DesktopApp(options, msaa);
         return app.Loop();
     }
@@ -156,8 +157,10 @@ public sealed class DesktopApp : IDisposable
     {
         int w = Screen.width, h = Screen.height;
         Vector2 window = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // The latch keeps a click whose press and release fell between two frames.
+        var mouse = MouseButtonHook.left;
+        bool held = mouse.Next(Raylib.IsMouseButtonDown(MouseButton.Left)) || Raylib.GetTouchPointCount() > 0;
+        bool pressed = mouse.pressed;
         if (overlay.TakePointer(window, pressed, w, h)) held = false;
         var position = new Vector2(window.X, h - window.Y);
 
@@ -238,6 +241,7 @@ public sealed class DesktopApp : IDisposable
         world.Dispose();
         ui.Dispose();
         audio?.Dispose();
+        MouseButtonHook.Uninstall();
         Raylib.CloseWindow();
     }
 }

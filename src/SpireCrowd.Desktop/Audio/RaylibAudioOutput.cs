@@ -30,7 +30,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default device; null when there is none, and the game runs silent.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        AlsaErrors.Silence();
+        // raylib's own failure line would repeat ours below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
         EngineLog.Warn("audio: no sound device could be opened; the game runs silently");
         return null;

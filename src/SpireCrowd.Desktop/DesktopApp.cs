@@ -94,6 +94,7 @@ public sealed class DesktopApp : IDisposable
             return ExitCodes.NoWindow;
         }
         GameProcess.MarkWindowOpen();
+        MouseButtonHook.Install();
         var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
         options = options with { Width = width, Height = height };
         return guard.Run(() =>
@@ -186,8 +187,10 @@ public sealed class DesktopApp : IDisposable
     {
         int w = Screen.width, h = Screen.height;
         Vector2 window = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // The latch keeps a click whose press and release fell between two frames.
+        var mouse = MouseButtonHook.left;
+        bool held = mouse.Next(Raylib.IsMouseButtonDown(MouseButton.Left)) || Raylib.GetTouchPointCount() > 0;
+        bool pressed = mouse.pressed;
         if (overlay.TakePointer(window, pressed, w, h)) held = false;
         var position = new Vector2(window.X, h - window.Y);
 
@@ -274,6 +277,7 @@ public sealed class DesktopApp : IDisposable
         world.Dispose();
         ui.Dispose();
         audio?.Dispose();
+        MouseButtonHook.Uninstall();
         Raylib.CloseWindow();
     }
 }

@@ -36,7 +36,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default device; null when there is none, and the game runs silent.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        AlsaErrors.Silence();
+        // raylib's own failure line would repeat ours below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady())
         {
             Raylib.AttachAudioMixedProcessor(&LimitMix);

@@ -17,14 +17,32 @@ public sealed unsafe class FontFace : IDisposable
     private bool owned;
 
     /// <summary>A face from font file bytes, rendered at <paramref name="baseSize"/> pixels.</summary>
-    public FontFace(string name, byte[] data, int baseSize, IEnumerable<int> codepoints)
+    public FontFace(string name, byte[] data, int baseSize, IEnumerable<int> codepoints, FontTables? tables = null)
     {
         this.name = name;
         this.data = data;
         this.baseSize = baseSize;
-        foreach (var c in codepoints) wanted.Add(c);
+        this.tables = tables;
+        foreach (var c in codepoints)
+            if (Covers(c)) wanted.Add(c);
         Load();
     }
+
+    private readonly FontTables? tables;
+
+    /// <summary>The font maps this code point to a glyph of its own (not only the missing-glyph box).</summary>
+    public bool Covers(int codepoint) => tables is null ? !isDefault || codepoint is >= 32 and < 127 : tables.coverage.Contains(codepoint);
+
+    /// <summary>How much larger than the asked size this face draws, so its letters match the main face's.</summary>
+    public float sizeFactor { get; set; } = 1f;
+
+    /// <summary>The baseline's depth below the line's top, as a share of the face's pixel size.</summary>
+    public float baselineShare => tables?.baselinePerPixelSize ?? 0.8f;
+
+    /// <summary>Bold text in this face is drawn twice, a hair apart (it has no bold face of its own).</summary>
+    public bool fakeBold { get; set; }
+
+    public FontTables? fontTables => tables;
 
     /// <summary>raylib's built-in bitmap font: always there, Latin only.</summary>
     public FontFace()
@@ -54,7 +72,7 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Asks for a code point the face lacks; true when it will be added.</summary>
     public bool Want(int codepoint)
     {
-        if (isDefault || data is null || glyphIndex.ContainsKey(codepoint) || !wanted.Add(codepoint)) return false;
+        if (isDefault || data is null || glyphIndex.ContainsKey(codepoint) || !Covers(codepoint) || !wanted.Add(codepoint)) return false;
         stale = true;
         return true;
     }

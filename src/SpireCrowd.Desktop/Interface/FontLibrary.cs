@@ -4,9 +4,11 @@ using SpireCrowd.Platform;
 namespace SpireCrowd.Desktop;
 
 /// <summary>
-/// The interface's fonts: DejaVu Sans (regular and bold) for Latin, Greek and Cyrillic, a CJK sans-serif found through
-/// fontconfig for Japanese, Korean and Chinese (holding only the code points the localisation table and the screen
-/// use), and raylib's built-in font when neither can be had. Never fails: a missing font only means a plainer one.
+/// The interface's fonts, chosen glyph by glyph: DejaVu Sans (regular and bold) for Latin, Greek, Cyrillic, digits and
+/// punctuation; for Hangul, kana and Han the first CJK font (fontconfig's, best for the device language first) whose
+/// own tables cover every code point of that script the localisation table uses; raylib's built-in font when nothing
+/// else can be had. A CJK face is scaled so its capitals (or, failing that, its em) match DejaVu's, and its baseline
+/// is aligned with DejaVu's. Never fails: a missing font only means a plainer one, and the log says which.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -14,7 +16,10 @@ public sealed class FontLibrary : IDisposable
     private const int CjkSize = 56;
 
     private readonly FontFace fallback = new();
-    private readonly FontFace? latin, latinBold, cjk, cjkBold;
+    private readonly FontFace? latin, latinBold;
+    private readonly List<FontFace> faces = new();
+    private readonly FontFace?[] regularFor = new FontFace?[4];
+    private readonly FontFace?[] boldFor = new FontFace?[4];
 
     public FontLibrary(string assetsFolder, string language)
     {
@@ -25,51 +30,65 @@ public sealed class FontLibrary : IDisposable
         for (int c = 0x391; c < 0x3CA; c++) latinSet.Add(c);
         for (int c = 0x400; c < 0x460; c++) latinSet.Add(c);
         latinSet.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E]);
-        var cjkSet = new List<int>();
-        for (int c = 32; c < 127; c++) cjkSet.Add(c);
         foreach (int c in table)
-        {
-            if (IsCjk(c)) cjkSet.Add(c);
-            else if (c >= 32) latinSet.Add(c);
-        }
+            if (c >= 32 && FontScripts.Of(c) == FontScript.Latin) latinSet.Add(c);
 
         latin = Open(FontLocator.Latin(bold: false), "DejaVu Sans", LatinSize, latinSet);
         latinBold = Open(FontLocator.Latin(bold: true), "DejaVu Sans Bold", LatinSize, latinSet);
-        string lang = CjkLanguage(language);
-        var regular = FontLocator.Cjk(lang, bold: false);
-        cjk = Open(regular, "CJK (" + lang + ")", CjkSize, cjkSet);
-        var heavy = FontLocator.Cjk(lang, bold: true);
-        // Only a face of its own counts as bold; the same file again would just cost a second atlas.
-        if (heavy is not null && heavy != regular) cjkBold = Open(heavy, "CJK bold (" + lang + ")", CjkSize, cjkSet);
-        EngineLog.Info($"fonts: {Describe(latin)}, {Describe(latinBold)}, {Describe(cjk)}, {Describe(cjkBold)}");
+        if (latin is not null) faces.Add(latin);
+        if (latinBold is not null) faces.Add(latinBold);
+
+        var notes = new List<string> { "Latin " + Describe(latin) + (latinBold is null ? "" : " (+ bold)") };
+        ChooseCjk(FontChoice.ByScript(table), CjkLanguage(language), notes);
+        EngineLog.Info("fonts: " + string.Join("; ", notes));
     }
 
-    public bool hasCjk => cjk is { ok: true };
+    /// <summary>Some face draws Japanese, Korean or Chinese ideographs.</summary>
+    public bool hasCjk => regularFor[(int)FontScript.Han] is not null;
 
-    /// <summary>The face for a text: the CJK face when it holds CJK characters and one is found.</summary>
+    /// <summary>The face that draws one code point: its script's face when that covers it, else any face that does.</summary>
+    public FontFace FaceFor(int codepoint, bool bold)
+    {
+        var script = FontScripts.Of(codepoint);
+        if (script == FontScript.Latin)
+        {
+            var l = Primary(bold);
+            if (l.Covers(codepoint)) return l;
+        }
+        else
+        {
+            var own = bold ? boldFor[(int)script] ?? regularFor[(int)script] : regularFor[(int)script];
+            if (own is not null && own.Covers(codepoint)) return own;
+        }
+        foreach (var f in faces)
+            if (f.Covers(codepoint)) return f;
+        return Primary(bold);
+    }
+
+    /// <summary>The main face (Latin), for host texts that need no other script.</summary>
+    public FontFace Primary(bool bold)
+    {
+        if (bold && latinBold is not null) return latinBold;
+        return latin ?? fallback;
+    }
+
+    /// <summary>The face for a whole text; kept for the host's own short texts.</summary>
     public FontFace Pick(bool needsCjk, bool bold)
     {
-        if (needsCjk && bold && cjkBold is { ok: true }) return cjkBold;
-        if (needsCjk && cjk is { ok: true }) return cjk;
-        if (bold && latinBold is { ok: true }) return latinBold;
-        if (latin is { ok: true }) return latin;
-        if (cjk is { ok: true }) return cjk;
-        return fallback;
+        if (needsCjk && regularFor[(int)FontScript.Han] is { } cjk) return bold ? boldFor[(int)FontScript.Han] ?? cjk : cjk;
+        return Primary(bold);
     }
 
     /// <summary>Applies code points asked for during the last frame.</summary>
     public void BeginFrame()
     {
-        latin?.Refresh();
-        latinBold?.Refresh();
-        cjk?.Refresh();
-        cjkBold?.Refresh();
+        foreach (var f in faces) f.Refresh();
     }
 
     public static bool IsCjk(int c) =>
         c is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0x2FDF or >= 0x3000 and <= 0x30FF or >= 0x3130 and <= 0x318F
-            or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
-            or >= 0xFF00 and <= 0xFFEF;
+            or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7FF
+            or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
 
     /// <summary>The fontconfig language whose glyph forms suit the device language.</summary>
     public static string CjkLanguage(string language)
@@ -79,6 +98,86 @@ public sealed class FontLibrary : IDisposable
             return language.Contains("TW", StringComparison.Ordinal) || language.Contains("HK", StringComparison.Ordinal) || language.Contains("Hant", StringComparison.Ordinal)
                 ? "zh-tw" : "zh-cn";
         return "ja";
+    }
+
+    /// <summary>How much to enlarge a face so its capitals stand as tall as the main face's (its em as large when either font does not say).</summary>
+    public static float SizeFactor(FontTables main, FontTables other)
+    {
+        if (main.capHeight > 0 && other.capHeight > 0)
+            return (float)main.capHeight / (main.ascender - main.descender) / ((float)other.capHeight / (other.ascender - other.descender));
+        return main.emPerPixelSize / other.emPerPixelSize;
+    }
+
+    private void ChooseCjk(Dictionary<FontScript, List<int>> needed, string lang, List<string> notes)
+    {
+        var candidates = FontLocator.CjkCandidates(lang);
+        var files = new Dictionary<(string, int), (byte[] bytes, FontTables? tables)?>();
+        (byte[] bytes, FontTables? tables)? Read(FontLocator.FontFile f)
+        {
+            if (files.TryGetValue((f.path, f.index), out var known)) return known;
+            (byte[], FontTables?)? read = null;
+            try
+            {
+                var bytes = FontCollection.Extract(File.ReadAllBytes(f.path), f.index);
+                read = (bytes, FontTables.Read(bytes));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warn($"fonts: {f.path} unreadable ({e.Message})");
+            }
+            files[(f.path, f.index)] = read;
+            return read;
+        }
+        var regular = candidates.Where(c => !c.bold).ToList();
+        if (regular.Count == 0) regular = candidates;
+        var covers = regular.Select(c => (Func<int, bool>)(cp => Read(c.file)?.tables?.coverage.Contains(cp) == true)).ToList();
+
+        var loaded = new Dictionary<(string, int), FontFace>();
+        var cjkPoints = needed.Values.SelectMany(v => v).Append('?').ToList();
+        foreach (var script in (ReadOnlySpan<FontScript>)[FontScript.Kana, FontScript.Han, FontScript.Hangul])
+        {
+            var want = needed[script];
+            if (want.Count == 0) continue;
+            var pick = FontChoice.Choose(covers, want);
+            string what = FontScripts.Name(script);
+            if (pick.face < 0)
+            {
+                notes.Add($"{what}: none of {regular.Count} CJK fonts covers the {want.Count} {what} characters the texts use, so they cannot be shown (install fonts-noto-cjk)");
+                continue;
+            }
+            var c = regular[pick.face];
+            var face = Load(c, loaded, Read, cjkPoints);
+            if (face is null)
+            {
+                notes.Add($"{what}: {c.family} could not be loaded");
+                continue;
+            }
+            regularFor[(int)script] = face;
+            var boldSibling = candidates.FirstOrDefault(b => b.bold && b.family == c.family);
+            var bold = boldSibling is null ? null : Load(boldSibling, loaded, Read, cjkPoints);
+            if (bold is not null) boldFor[(int)script] = bold;
+            else face.fakeBold = true;
+            notes.Add($"{what}: {face.name}{(bold is null ? "" : " (+ bold)")}, x{face.sizeFactor:0.00}"
+                + (pick.complete ? "" : $", lacking {pick.missing} of {pick.needed} characters"));
+        }
+    }
+
+    private FontFace? Load(FontLocator.Candidate c, Dictionary<(string, int), FontFace> loaded,
+        Func<FontLocator.FontFile, (byte[] bytes, FontTables? tables)?> read, List<int> codepoints)
+    {
+        if (loaded.TryGetValue((c.file.path, c.file.index), out var known)) return known;
+        var data = read(c.file);
+        if (data is not { tables: not null } d) return null;
+        var face = new FontFace(c.family + (c.bold ? " Bold" : ""), d.bytes, CjkSize, codepoints, d.tables);
+        if (!face.ok)
+        {
+            face.Dispose();
+            return null;
+        }
+        if (latin?.fontTables is { } main) face.sizeFactor = SizeFactor(main, d.tables!);
+        loaded[(c.file.path, c.file.index)] = face;
+        faces.Add(face);
+        return face;
     }
 
     private static HashSet<int> TableCodepoints(string assetsFolder)
@@ -103,7 +202,7 @@ public sealed class FontLibrary : IDisposable
         try
         {
             var bytes = FontCollection.Extract(File.ReadAllBytes(file.path), file.index);
-            var face = new FontFace(name, bytes, size, codepoints);
+            var face = new FontFace(name, bytes, size, codepoints, FontTables.Read(bytes));
             return face.ok ? face : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -113,13 +212,10 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    private static string Describe(FontFace? f) => f is { ok: true } ? f.name : "none";
+    private static string Describe(FontFace? f) => f is { ok: true } ? f.name : "none (raylib's built-in font)";
 
     public void Dispose()
     {
-        latin?.Dispose();
-        latinBold?.Dispose();
-        cjk?.Dispose();
-        cjkBold?.Dispose();
+        foreach (var f in faces) f.Dispose();
     }
 }

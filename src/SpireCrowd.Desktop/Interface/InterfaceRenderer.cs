@@ -311,10 +311,13 @@ public sealed class InterfaceRenderer : IDisposable
             else cache.source = s;
         }
 
-        var face = fonts.Pick(cache.cjk, text.bold);
+        cache.Resolve(fonts, text.bold);
         bool missing = false;
         for (int i = 0; i < cache.length; i++)
-            if (cache.codepoints[i] > 32 && !face.Has(cache.codepoints[i]) && face.Want(cache.codepoints[i])) missing = true;
+        {
+            int cp = cache.codepoints[i];
+            if (cp > 32 && !cache.faces[i].Has(cp) && cache.faces[i].Want(cp)) missing = true;
+        }
         if (missing) cache.layoutWidth = -1f;
 
         var rt = text.rectTransform!;
@@ -322,8 +325,9 @@ public sealed class InterfaceRenderer : IDisposable
         float scale = localHeight > 0.001f ? p.height / localHeight : text.transform.lossyScale.Y;
         float size = MathF.Max(1f, text.fontSize * scale);
         float width = p.width;
-        if (!ReferenceEquals(cache.face, face) || MathF.Abs(cache.layoutWidth - width) > 0.5f || MathF.Abs(cache.layoutSize - size) > 0.01f)
-            cache.Layout(face, size, width + 0.5f);
+        if (MathF.Abs(cache.layoutWidth - width) > 0.5f || MathF.Abs(cache.layoutSize - size) > 0.01f)
+            cache.Layout(size, width + 0.5f);
+        float baseline = fonts.Primary(text.bold).baselineShare * size;
 
         float lineHeight = size * LineSpacing;
         float blockHeight = lineHeight * cache.lines.Count;
@@ -341,8 +345,7 @@ public sealed class InterfaceRenderer : IDisposable
         var fill = ToColor(color);
         float outline = text.outlineWidth * scale;
         var outlineColor = ToColor(text.outlineColor with { a = text.outlineColor.a * color.a });
-        // Without a bold face of its own, bold CJK text is drawn twice, a hair apart.
-        bool fakeBold = text.bold && face.name.StartsWith("CJK (", StringComparison.Ordinal);
+        bool bold = text.bold;
         for (int l = 0; l < cache.lines.Count; l++)
         {
             var (start, end, w) = cache.lines[l];
@@ -356,30 +359,45 @@ public sealed class InterfaceRenderer : IDisposable
                 {
                     float a = steps == 4 ? (k + 0.5f) * MathF.PI / 2f : k * MathF.PI / 4f;
                     float d = steps == 4 ? outline * 1.2f : outline;
-                    DrawLine(cache, face, start, end, x + MathF.Cos(a) * d, y + MathF.Sin(a) * d, size, outlineColor);
+                    DrawLine(cache, start, end, x + MathF.Cos(a) * d, y + MathF.Sin(a) * d + baseline, size, outlineColor, 0f);
                 }
             }
-            DrawLine(cache, face, start, end, x, y, size, fill);
-            if (fakeBold) DrawLine(cache, face, start, end, x + MathF.Max(0.6f, size * 0.03f), y, size, fill);
+            DrawLine(cache, start, end, x, y + baseline, size, fill, 0f);
+            // Faces without a bold of their own draw bold text twice, a hair apart.
+            if (bold) DrawLine(cache, start, end, x, y + baseline, size, fill, MathF.Max(0.6f, size * 0.03f));
         }
     }
 
-    private static void DrawLine(TextCache cache, FontFace face, int start, int end, float x, float y, float size, Color color)
+    /// <summary>
+    /// One line from its baseline, glyph by glyph in each glyph's own face (a texture switch only where the face
+    /// changes). With <paramref name="fakeBoldShift"/> only the glyphs of faces lacking a bold are drawn, shifted by it.
+    /// </summary>
+    private static void DrawLine(TextCache cache, int start, int end, float x, float baselineY, float size, Color color, float fakeBoldShift)
     {
-        float scale = size / face.baseSize;
-        float pad = face.glyphPadding;
-        var tex = face.texture;
-        float tw = tex.Width, th = tex.Height;
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        FontFace? current = null;
+        float tw = 1f, th = 1f;
         for (int i = start; i < end; i++)
         {
             int cp = cache.codepoints[i];
-            if (!face.TryGlyph(cp, out var g, out var rec) && !face.TryGlyph('?', out g, out rec)) continue;
-            if (cp > 32)
+            var face = cache.faces[i];
+            float pixels = size * face.sizeFactor;
+            float scale = pixels / face.baseSize;
+            bool draw = cp > 32 && (fakeBoldShift == 0f || face.fakeBold);
+            if (draw && (face.TryGlyph(cp, out var g, out var rec) || face.TryGlyph('?', out g, out rec)))
             {
-                float dx = x + (g.OffsetX - pad) * scale, dy = y + (g.OffsetY - pad) * scale;
+                if (!ReferenceEquals(face, current))
+                {
+                    if (current is not null) Rlgl.End();
+                    current = face;
+                    tw = face.texture.Width;
+                    th = face.texture.Height;
+                    Rlgl.SetTexture(face.texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                }
+                float pad = face.glyphPadding;
+                float top = baselineY - face.baselineShare * pixels;
+                float dx = x + fakeBoldShift + (g.OffsetX - pad) * scale, dy = top + (g.OffsetY - pad) * scale;
                 float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
                 float s0 = (rec.X - pad) / tw, t0 = (rec.Y - pad) / th;
                 float s1 = (rec.X + rec.Width + pad) / tw, t1 = (rec.Y + rec.Height + pad) / th;
@@ -388,8 +406,9 @@ public sealed class InterfaceRenderer : IDisposable
                 Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(dx + dw, dy + dh);
                 Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(dx + dw, dy);
             }
-            x += TextCache.Advance(face, cp) * scale;
+            x += cache.AdvanceAt(i, size);
         }
+        if (current is null) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

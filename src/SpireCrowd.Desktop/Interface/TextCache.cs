@@ -10,7 +10,9 @@ public sealed class TextCache
     public int[] codepoints = [];
     public int length;
     public bool cjk;
-    public FontFace? face;
+    /// <summary>The face drawing each code point, chosen for the text's weight.</summary>
+    public FontFace[] faces = [];
+    public bool resolved, resolvedBold;
 
     public float layoutWidth = -1f, layoutSize = -1f;
     public readonly List<(int start, int end, float width)> lines = new();
@@ -20,6 +22,7 @@ public sealed class TextCache
         source = text;
         length = 0;
         cjk = false;
+        resolved = false;
         if (codepoints.Length < text.Length) codepoints = new int[Math.Max(8, text.Length)];
         foreach (var rune in text.EnumerateRunes())
         {
@@ -29,14 +32,30 @@ public sealed class TextCache
         layoutWidth = -1f;
     }
 
-    /// <summary>Breaks the text into lines no wider than <paramref name="width"/> pixels (a word longer than that stands alone).</summary>
-    public void Layout(FontFace f, float size, float width)
+    /// <summary>Picks each code point's face (again when the weight changes).</summary>
+    public void Resolve(FontLibrary fonts, bool bold)
     {
-        face = f;
+        if (resolved && resolvedBold == bold) return;
+        if (faces.Length < codepoints.Length) faces = new FontFace[codepoints.Length];
+        for (int i = 0; i < length; i++) faces[i] = fonts.FaceFor(codepoints[i], bold);
+        resolved = true;
+        resolvedBold = bold;
+        layoutWidth = -1f;
+    }
+
+    /// <summary>A glyph's advance in pixels at this text size, in its own face.</summary>
+    public float AdvanceAt(int i, float size)
+    {
+        var f = faces[i];
+        return Advance(f, codepoints[i]) * size * f.sizeFactor / f.baseSize;
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="width"/> pixels (a word longer than that stands alone).</summary>
+    public void Layout(float size, float width)
+    {
         layoutWidth = width;
         layoutSize = size;
         lines.Clear();
-        float scale = size / f.baseSize;
         int lineStart = 0, lastBreak = -1;
         float x = 0f, widthAtBreak = 0f;
         for (int i = 0; i < length; i++)
@@ -50,7 +69,7 @@ public sealed class TextCache
                 x = 0f;
                 continue;
             }
-            float advance = Advance(f, c) * scale;
+            float advance = AdvanceAt(i, size);
             bool breakable = c == ' ' || FontLibrary.IsCjk(c);
             if (x + advance > width && i > lineStart && width > 0f)
             {
@@ -66,7 +85,7 @@ public sealed class TextCache
                 {
                     lines.Add((lineStart, lastBreak, widthAtBreak));
                     int next = codepoints[lastBreak] == ' ' ? lastBreak + 1 : lastBreak;
-                    x = Measure(f, next, i, scale);
+                    x = Measure(next, i, size);
                     lineStart = next;
                     lastBreak = -1;
                 }
@@ -92,16 +111,16 @@ public sealed class TextCache
             while (e > s && codepoints[e - 1] == ' ')
             {
                 e--;
-                w -= Advance(f, ' ') * scale;
+                w -= AdvanceAt(e, size);
             }
             lines[l] = (s, e, MathF.Max(0f, w));
         }
     }
 
-    private float Measure(FontFace f, int from, int to, float scale)
+    private float Measure(int from, int to, float size)
     {
         float w = 0f;
-        for (int i = from; i < to; i++) w += Advance(f, codepoints[i]) * scale;
+        for (int i = from; i < to; i++) w += AdvanceAt(i, size);
         return w;
     }
 

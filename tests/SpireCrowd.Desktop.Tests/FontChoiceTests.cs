@@ -1,0 +1,103 @@
+namespace SpireCrowd.Desktop.Tests;
+
+public sealed class FontChoiceTests
+{
+    // Faces are given by the characters they cover, '|' between faces, in order of preference.
+    [Theory]
+    // The first face that covers everything wins, even when a later one covers it too.
+    [InlineData("プレイ|プレイ", "プレイ", 0, 0)]
+    // A face lacking one needed character is passed over for one that has them all.
+    [InlineData("プレ|プレイ", "プレイ", 1, 0)]
+    // A fallback font with kana and Han but no Hangul: Korean goes to the face that has Hangul.
+    [InlineData("プレイ開始|플레이군중프레", "플레이군중", 1, 0)]
+    // Nothing covers Hangul: no face at all, rather than one that draws blanks.
+    [InlineData("プレイ開始|ABC", "플레이", -1, 3)]
+    // Only one of many: not worth choosing.
+    [InlineData("플ABC", "플레이군중", -1, 5)]
+    // Nothing complete: the face covering the most, if it covers at least half, with what it lacks.
+    [InlineData("플레|플레이군", "플레이군중", 1, 1)]
+    [InlineData("플레이|플레", "플레이군", 0, 1)]
+    // No faces at all.
+    [InlineData("", "開始", -1, 2)]
+    // Nothing needed: nothing chosen.
+    [InlineData("開始", "", -1, 0)]
+    public void Each_script_takes_the_first_face_that_covers_it(string faces, string needed, int chosen, int missing)
+    {
+        var candidates = faces.Length == 0
+            ? new List<Func<int, bool>>()
+            : faces.Split('|').Select(f => f.EnumerateRunes().Select(r => r.Value).ToHashSet()).Select(set => (Func<int, bool>)set.Contains).ToList();
+        var want = needed.EnumerateRunes().Select(r => r.Value).Distinct().ToList();
+
+        var pick = FontChoice.Choose(candidates, want);
+
+        Assert.Equal((chosen, missing), (pick.face, pick.missing));
+        Assert.Equal(chosen >= 0 && missing == 0, pick.complete);
+    }
+
+    [Theory]
+    [InlineData('A', FontScript.Latin)]
+    [InlineData('3', FontScript.Latin)]
+    [InlineData('!', FontScript.Latin)]
+    [InlineData('é', FontScript.Latin)]
+    [InlineData('★', FontScript.Latin)]
+    [InlineData('プ', FontScript.Kana)]
+    [InlineData('は', FontScript.Kana)]
+    [InlineData('플', FontScript.Hangul)]
+    [InlineData('ㅋ', FontScript.Hangul)]
+    [InlineData('倍', FontScript.Han)]
+    [InlineData('！', FontScript.Han)]
+    [InlineData('。', FontScript.Han)]
+    public void Latin_digits_and_punctuation_stay_with_the_latin_face(char c, FontScript script)
+    {
+        Assert.Equal(script, FontScripts.Of(c));
+    }
+
+    [Fact]
+    public void The_shipped_table_needs_hangul_kana_and_han()
+    {
+        var table = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "binaryData", "localization.txt"));
+        var split = FontChoice.ByScript(table.EnumerateRunes().Select(r => r.Value).Distinct());
+        Assert.NotEmpty(split[FontScript.Hangul]);
+        Assert.NotEmpty(split[FontScript.Kana]);
+        Assert.NotEmpty(split[FontScript.Han]);
+    }
+}
+
+public sealed class InstalledFontTests
+{
+    private const string Droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    private const string Noto = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+
+    private static Dictionary<FontScript, List<int>> Needed()
+    {
+        var table = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "binaryData", "localization.txt"));
+        return FontChoice.ByScript(table.EnumerateRunes().Select(r => r.Value).Distinct());
+    }
+
+    private static Func<int, bool> Coverage(string path, int index)
+    {
+        var t = FontTables.Read(FontCollection.Extract(File.ReadAllBytes(path), index))!;
+        return t.coverage.Contains;
+    }
+
+    [Fact]
+    public void The_droid_fallback_font_draws_the_table_s_kana_and_han_but_not_its_hangul()
+    {
+        if (!File.Exists(Droid)) return;
+        var needed = Needed();
+        var droid = new List<Func<int, bool>> { Coverage(Droid, 0) };
+        Assert.True(FontChoice.Choose(droid, needed[FontScript.Kana]).complete);
+        Assert.True(FontChoice.Choose(droid, needed[FontScript.Han]).complete);
+        Assert.Equal(-1, FontChoice.Choose(droid, needed[FontScript.Hangul]).face);
+    }
+
+    [Fact]
+    public void With_noto_after_droid_hangul_goes_to_noto()
+    {
+        if (!File.Exists(Droid) || !File.Exists(Noto)) return;
+        var faces = new List<Func<int, bool>> { Coverage(Droid, 0), Coverage(Noto, 1) };
+        var needed = Needed();
+        Assert.Equal((0, 0, 1), (FontChoice.Choose(faces, needed[FontScript.Kana]).face, FontChoice.Choose(faces, needed[FontScript.Han]).face,
+            FontChoice.Choose(faces, needed[FontScript.Hangul]).face));
+    }
+}

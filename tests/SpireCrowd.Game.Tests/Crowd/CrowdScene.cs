@@ -77,7 +77,6 @@ internal sealed class CrowdScene : IDisposable
         templates.SetActive(false);
         var tt = templates.transform;
         Content = RoleContent.BuildTemplates(tt);
-        PutBodiesOnTheRing(Content);
 
         var canvas = GameObject.CreateUI("canvas");
         canvas.AddComponent<Canvas>();
@@ -124,21 +123,6 @@ internal sealed class CrowdScene : IDisposable
         Game.enemies = Enemies;
         Game.levels = Levels;
         Game.player = Player;
-    }
-
-    /// <summary>
-    /// Roles that nothing pushes out (idle roles, a revived crowd) stand where their template puts the bodies,
-    /// so the templates carry them out on the ring.
-    /// </summary>
-    private static void PutBodiesOnTheRing(RoleTemplates content)
-    {
-        var all = content.skinGroups.SelectMany(g => g.rolesPrefabs).Concat(content.enemies).Concat(content.bosses);
-        foreach (var go in all)
-        {
-            var role = go.GetComponent<Role>()!;
-            if (role.roleStandGo!.transform.localPosition != Vec3.Zero) continue;
-            role.UpdateRadiusLen(1f);
-        }
     }
 
     private static Transform Anchor(string name, Transform parent, Vec3 local)

@@ -13,6 +13,9 @@ internal sealed class CrowdOptions
     public int levels = 0;
     public bool supportFast = true;
 
+    /// <summary>The tower carries a pillar model to stack.</summary>
+    public bool pillar = true;
+
     /// <summary>Rows of the enemy formation, front row first: 0..3 normal kinds, 10 and 11 the bosses.</summary>
     public int[][] formation = [[0]];
 
@@ -151,10 +154,13 @@ internal sealed class CrowdScene : IDisposable
         levelGo.transform.SetParent(holder.transform, false);
         var level = levelGo.AddComponent<Level>();
         level.isSupportFast = Options.supportFast;
-        var pillar = new GameObject("pillar");
-        pillar.transform.SetParent(levelGo.transform, false);
-        pillar.AddComponent<BasePillar>();
-        level.basePillar = pillar.transform;
+        if (Options.pillar)
+        {
+            var pillar = new GameObject("pillar");
+            pillar.transform.SetParent(levelGo.transform, false);
+            pillar.AddComponent<BasePillar>();
+            level.basePillar = pillar.transform;
+        }
         level.TowerLen = Options.towerLen;
     }
 

@@ -26,12 +26,6 @@ internal sealed class BenchScene
         templates.SetActive(false);
         var tt = templates.transform;
         var content = RoleContent.BuildTemplates(tt);
-        // Idle and revived roles keep their template's body offset: out on the ring.
-        foreach (var go in content.skinGroups[0].rolesPrefabs)
-        {
-            var role = go.GetComponent<Role>()!;
-            if (role.roleStandGo!.transform.localPosition == Vec3.Zero) role.UpdateRadiusLen(1f);
-        }
 
         var canvas = GameObject.CreateUI("canvas");
         canvas.AddComponent<Canvas>();

@@ -6,8 +6,9 @@ namespace SpireCrowd.Game;
 /// <para>
 /// A role template: the root carries <see cref="Role"/>; "stand" (the standing body) holds the animator, a capsule and
 /// the event receiver, with the visible "model" (a weapon mount in its hand) and the speed-up effect below it;
-/// "down" (the falling body, inactive) holds a rigid body, its own capsule and the limp model. Every template root is
-/// inactive, so templates never run and their creators activate the copies.
+/// "down" (the falling body, inactive) holds a rigid body, its own capsule and the limp model. Both bodies stand
+/// <see cref="Role.radiusLen"/> out along the root's z, on the ring. Every template root is inactive, so templates
+/// never run and their creators activate the copies.
 /// </para>
 /// </summary>
 public static class RoleContent
@@ -259,6 +260,9 @@ public static class RoleContent
             Skill(SkillThrust, kind.hitPer - 0.1f, kind.knock - 0.5f),
             Skill(SkillSpin, kind.hitPer + 0.05f, kind.knock + 0.5f),
         ];
+        // The bodies stand out on the ring: roles that nobody pushes out (idle roles, members made after a revival)
+        // keep this offset, and the creators that want another one set it themselves.
+        role.UpdateRadiusLen(1f);
         return root;
     }
 

@@ -47,7 +47,6 @@ public sealed class Player : Component
     [NonSerialized] public int ExtraRole;
     [NonSerialized] public bool waitGameBattleOver;
 
-    private const int Slots = 36;
     private const int LastSoundIndex = 13;
 
     // The rising notes p1..p14, named once so that laying blocks builds no strings.
@@ -232,12 +231,9 @@ public sealed class Player : Component
             if (game) game!.OnGameOver(GameOver.OverStatus.NEXT);
             for (int i = 0; i < activeRoles.Count; i++)
                 if (activeRoles[i] && activeRoles[i].mStatus == Role.Status.LIVE) activeRoles[i].PlayWin();
-            if (level && level!.enemyLevel && level.enemyLevel!.rewardType == EnemyLevel.RewardType.ROLE)
-            {
-                if (level.waitRewardRole) level.waitRewardRole!.PlayWin();
-                user.AddRoles(1);
-            }
-            user.AddRoles(ExtraRole);
+            bool roleReward = level && level!.enemyLevel && level.enemyLevel!.rewardType == EnemyLevel.RewardType.ROLE;
+            if (roleReward && level!.waitRewardRole) level.waitRewardRole!.PlayWin();
+            user.roleCount = BattleRule.RoleCountAfterWin(user.roleCount, roleReward, ExtraRole, GameUser.roleMaxNumLimited);
             user.lastEnemyLevel = new EnemyLevelForSave();
         }
         else
@@ -374,7 +370,7 @@ public sealed class Player : Component
         t.localPosition = Vec3.Zero;
         t.localScale = Vec3.One;
         // Where the member would trail at walking speed, stepDelta frames per member.
-        t.localEulerAngles = new Vec3(0f, stepDelta / 60f / speed * 0.7f * 360f * n, 0f);
+        t.localEulerAngles = new Vec3(0f, CrowdFormation.MemberYaw(stepDelta, speed, n), 0f);
         go.SetActive(true);
         var role = go.GetComponent<Role>();
         if (!role)
@@ -405,7 +401,7 @@ public sealed class Player : Component
         activeRoles[insertPosIndex] = role;
     }
 
-    public float RadiusLenPer(int nowCount) => nowCount / 29 * 0.15f + 1f;
+    public float RadiusLenPer(int nowCount) => CrowdFormation.RadiusLenPer(nowCount);
 
     public void UpdateOtherRoles(bool insertNew)
     {
@@ -629,14 +625,8 @@ public sealed class Player : Component
         var leader = activeRoles[0];
         var lt = leader.transform;
         float y = lt.position.Y;
-        float SH = Levels.StepHigh;
-        int SR = Levels.StepRot;
-
-        int h = isHold ? (int)MathF.Round(y / SH, MidpointRounding.ToEven) : (int)MathF.Floor(y / SH);
-        h = Math.Clamp(h, 0, Math.Max(0, level!.towerLen));
-        float yaw = transform.eulerAngles.Y;
-        float a = ((yaw % 360f) + 360f) % 360f;
-        int s = (int)MathF.Floor(a / SR) % Slots;
+        int h = RunGrid.Layer(y, isHold, level!.towerLen);
+        int s = RunGrid.Slot(transform.eulerAngles.Y);
 
         if (secondSteps.Count > 0)
         {
@@ -670,7 +660,7 @@ public sealed class Player : Component
         float SH = Levels.StepHigh;
         countToFinish += dt;
         var tail = activeRoles[^1];
-        bool lockLast = activeRoles.Count > 0 && tail && tail.transform.position.Y < SH * h + 0.3f;
+        bool lockLast = FinishLapRule.TailWaiting(tail, tail ? tail.transform.position.Y : 0f, h);
         if (level.BuildWinBlock(h, s, lockLast, activeRoles.Count > 20))
         {
             soundIndex = Math.Min(soundIndex, LastSoundIndex);
@@ -679,7 +669,7 @@ public sealed class Player : Component
         var lt = leader.transform;
         SetHeight(lt, SH * h + 0.4f);
         leader.SwitchKinematic(true);
-        if (countToFinish >= 5f && !lockLast)
+        if (FinishLapRule.BattleStarts(countToFinish, lockLast))
         {
             OverGame();
             return true;
@@ -691,23 +681,9 @@ public sealed class Player : Component
 
     private void HoldStep(Level level, Role leader, float y, int h, int s, float dt)
     {
-        float SH = Levels.StepHigh;
-        int SR = Levels.StepRot;
-        if (needNextCache && cacheBlocks.Count > 0 && cacheBlocks[0])
-        {
-            var c = cacheBlocks[0];
-            if (c.high >= h || s == c.rotIndex)
-            {
-                h = c.high;
-                s = c.rotIndex;
-            }
-            else
-            {
-                h = c.high + 1;
-                s = c.rotIndex - 1;
-                if (s < 0) s = Slots - 1;
-            }
-        }
+        var newest = cacheBlocks.Count > 0 ? cacheBlocks[0] : null;
+        bool continuing = needNextCache && newest;
+        (h, s) = StairRule.Target(h, s, continuing, continuing ? newest!.high : 0, continuing ? newest!.rotIndex : 0);
 
         var block = level.BuildOne(leader.weaponIndex, h, s, false);
         if (block)
@@ -741,35 +717,29 @@ public sealed class Player : Component
         }
 
         float T = speed;
-        float y2 = y + SH * (360f * dt / T) / SR;
-        y2 = MathF.Max(y2, SH * h);
+        float y2 = StairRule.Height(y, h, dt, T);
         if (h >= level.towerLen) WinGame();
         var lt = leader.transform;
         SetHeight(lt, y2);
         leader.SwitchKinematic(true);
         leader.PlayRun(Role.RunFastSpeed);
         TurnRoot(-360f * dt / T);
-        delayTime = T * 0.01f;
+        delayTime = WalkRule.Grace(T);
     }
 
     private void WalkStep(Level level, Role leader, float y, int h, int s, float dt)
     {
-        float SH = Levels.StepHigh;
-        int SR = Levels.StepRot;
         float T = speed;
         needNextCache = false;
         delayTime -= dt / T;
 
-        int s1 = s - 1;
-        if (s1 < 0) s1 = Slots - 1;
-        bool here = IsSafe(level.getBlock(h, s));
-        bool below = IsSafe(level.getBlock(h - 1, s));
-        bool above = IsSafe(level.getBlock(h + 1, s));
-        bool ahead = IsSafe(level.getBlock(h, s1));
-        bool aheadAbove = IsSafe(level.getBlock(h + 1, s1));
+        int s1 = RunGrid.Ahead(s);
+        var move = WalkRule.Decide(
+            IsSafe(level.getBlock(h, s)), IsSafe(level.getBlock(h - 1, s)), IsSafe(level.getBlock(h + 1, s)),
+            IsSafe(level.getBlock(h, s1)), IsSafe(level.getBlock(h + 1, s1)), delayTime, y);
 
         var lt = leader.transform;
-        if (delayTime <= 0f && !here && !above && !below && y > 0f)
+        if (move == WalkRule.Move.Drop)
         {
             // Nothing holds it: the body turns dynamic and drops along the axis.
             leader.SwitchKinematic(false);
@@ -777,14 +747,9 @@ public sealed class Player : Component
         else
         {
             leader.SwitchKinematic(true);
-            float y2 = y;
-            if (aheadAbove || ahead || above || here)
-            {
-                y2 = y + SH * (360f * 0.7f * dt / T) / SR;
-                delayTime = T * 0.01f;
-            }
-            y2 = MathF.Max(y2, SH * h);
-            SetHeight(lt, y2);
+            bool climbing = move == WalkRule.Move.Climb;
+            if (climbing) delayTime = WalkRule.Grace(T);
+            SetHeight(lt, WalkRule.Height(y, h, climbing, dt, T));
         }
 
         leader.PlayRun(Role.RunNormalSpeed);
@@ -798,8 +763,9 @@ public sealed class Player : Component
         bool playersOut = AllOut(activeRoles);
         var level = NowLevel;
         bool enemiesOut = !level || AllOut(level!.enmyRoles);
-        if (!playersOut && !enemiesOut) return;
-        if (waitGameBattleOver) BattleOver(!playersOut);
+        var verdict = BattleRule.Decide(playersOut, enemiesOut, waitGameBattleOver);
+        if (verdict == BattleRule.Verdict.Fighting) return;
+        if (verdict != BattleRule.Verdict.Confirm) BattleOver(verdict == BattleRule.Verdict.Won);
         waitGameBattleOver = true;
     }
 

@@ -62,6 +62,8 @@ public sealed class Level : Component
 
     protected override void OnEnable()
     {
+        // Without a pillar model nothing is stacked, but the tower is as tall all the same.
+        if (!basePillar) nowAddLen += towerLen;
         if (basePillar)
         {
             for (int i = 0; i < towerLen; i += 10)
@@ -281,19 +283,36 @@ public sealed class Level : Component
 
         var levels = Catalogue();
         var templates = isDanger ? levels.baseTiles : levels.playerTile;
-        var template = templates[Wrap(useTileIndex, templates.Count)];
+        var template = templates.Count > 0 ? templates[Wrap(useTileIndex, templates.Count)] : null;
+        if (!template || !template!.GetComponent<Block>())
+        {
+            WarnNoBlock(template, isDanger);
+            return null;
+        }
         var go = Instantiate(template, transform);
         go.name = "tile";
         PlaceOnGrid(go.transform, high, rotIndex);
         ring[rotIndex] = go;
 
-        var block = go.GetComponent<Block>();
-        if (!block) throw new InvalidOperationException($"block template {template.name} has no Block component");
-        block!.high = high;
+        var block = go.GetComponent<Block>()!;
+        block.high = high;
         block.rotIndex = rotIndex;
         if (isDanger) block.SwitchMeshMat(levels.blockMats[^1], true);
         else block.isDanger = false;
         return block;
+    }
+
+    // A hold asks for a block every frame, so a broken template is reported once per tower.
+    private bool warnedNoBlock;
+
+    private void WarnNoBlock(GameObject? template, bool isDanger)
+    {
+        if (warnedNoBlock) return;
+        warnedNoBlock = true;
+        string kind = isDanger ? "dangerous" : "stair";
+        EngineLog.Error(template
+            ? $"level {name}: {kind} block template {template!.name} has no Block component; no block is laid"
+            : $"level {name}: no {kind} block template; no block is laid");
     }
 
     /// <summary><paramref name="count"/> attempts at a dangerous block in a random layer of [startY, endY) and a random slot; a taken slot is skipped.</summary>

@@ -75,14 +75,19 @@ internal sealed class RoleScene : IDisposable
         Game.mainGame = Game;
     }
 
-    /// <summary>A live copy of a template, as the creators make one: cloned, posed, activated.</summary>
+    /// <summary>
+    /// A live copy of a template, as the creators make one: cloned, posed, activated. Its bodies are pulled in from
+    /// the ring onto the root (as the enemies' front row has them), so the role stands at <paramref name="position"/>.
+    /// </summary>
     public Role Spawn(GameObject template, Vec3 position = default, float yaw = 0f, Transform? parent = null)
     {
         var go = EngineObject.Instantiate(template, parent);
         go.transform.position = position;
         go.transform.eulerAngles = new Vec3(0f, yaw, 0f);
         go.SetActive(true);
-        return go.GetComponent<Role>()!;
+        var role = go.GetComponent<Role>()!;
+        role.UpdateRadiusLen(0f);
+        return role;
     }
 
     public Role SpawnPlayerRole(int level = 0, Vec3 position = default) => Spawn(Content.PlayerRole(level), position);

@@ -49,7 +49,7 @@ public sealed class BrokenDataFileTests : IDisposable
         var game = flow.Load();
 
         Assert.DoesNotContain(game.levels!.followLevelsGo!.GetComponentsInChildren<Level>(true), l => l.name == "level_01_first_steps");
-        Assert.Contains(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("levels/01_first_steps.json, operation 2 (BuildColContinuous): layer 40 is outside the tower"));
+        Assert.Contains(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("levels/01_first_steps.json, operation 1 (BuildColContinuous): layer 40 is outside the tower"));
         Assert.StartsWith("Use 0 ", game.levels.nowLevel!.name);
     }
 

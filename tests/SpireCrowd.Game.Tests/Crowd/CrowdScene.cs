@@ -13,6 +13,9 @@ internal sealed class CrowdOptions
     public int levels = 0;
     public bool supportFast = true;
 
+    /// <summary>The tower carries a pillar model to stack.</summary>
+    public bool pillar = true;
+
     /// <summary>Rows of the enemy formation, front row first: 0..3 normal kinds, 10 and 11 the bosses.</summary>
     public int[][] formation = [[0]];
 
@@ -77,7 +80,6 @@ internal sealed class CrowdScene : IDisposable
         templates.SetActive(false);
         var tt = templates.transform;
         Content = RoleContent.BuildTemplates(tt);
-        PutBodiesOnTheRing(Content);
 
         var canvas = GameObject.CreateUI("canvas");
         canvas.AddComponent<Canvas>();
@@ -126,21 +128,6 @@ internal sealed class CrowdScene : IDisposable
         Game.player = Player;
     }
 
-    /// <summary>
-    /// Roles that nothing pushes out (idle roles, a revived crowd) stand where their template puts the bodies,
-    /// so the templates carry them out on the ring.
-    /// </summary>
-    private static void PutBodiesOnTheRing(RoleTemplates content)
-    {
-        var all = content.skinGroups.SelectMany(g => g.rolesPrefabs).Concat(content.enemies).Concat(content.bosses);
-        foreach (var go in all)
-        {
-            var role = go.GetComponent<Role>()!;
-            if (role.roleStandGo!.transform.localPosition != Vec3.Zero) continue;
-            role.UpdateRadiusLen(1f);
-        }
-    }
-
     private static Transform Anchor(string name, Transform parent, Vec3 local)
     {
         var go = new GameObject(name);
@@ -167,10 +154,13 @@ internal sealed class CrowdScene : IDisposable
         levelGo.transform.SetParent(holder.transform, false);
         var level = levelGo.AddComponent<Level>();
         level.isSupportFast = Options.supportFast;
-        var pillar = new GameObject("pillar");
-        pillar.transform.SetParent(levelGo.transform, false);
-        pillar.AddComponent<BasePillar>();
-        level.basePillar = pillar.transform;
+        if (Options.pillar)
+        {
+            var pillar = new GameObject("pillar");
+            pillar.transform.SetParent(levelGo.transform, false);
+            pillar.AddComponent<BasePillar>();
+            level.basePillar = pillar.transform;
+        }
         level.TowerLen = Options.towerLen;
     }
 

@@ -75,13 +75,17 @@ public sealed class TowerPopulationTests
     }
 
     [Theory]
-    [InlineData(EnemyLevel.RewardType.NONE, 1.01f)]
-    [InlineData(EnemyLevel.RewardType.ROLE, 3.01f)]
-    public void ARoleRewardRaisesAPoleWithTheCaptiveOnTop(EnemyLevel.RewardType reward, float added)
+    [InlineData(EnemyLevel.RewardType.NONE, 1.01f, true)]
+    [InlineData(EnemyLevel.RewardType.ROLE, 3.01f, true)]
+    // Without a pillar model nothing is stacked, but the heights count the tower all the same.
+    [InlineData(EnemyLevel.RewardType.NONE, 1.01f, false)]
+    [InlineData(EnemyLevel.RewardType.ROLE, 3.01f, false)]
+    public void ARoleRewardRaisesAPoleWithTheCaptiveOnTop(EnemyLevel.RewardType reward, float added, bool pillar)
     {
-        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, reward = reward });
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, reward = reward, pillar = pillar });
         var level = scene.Level;
         Assert.Equal(12 + added, level.nowAddLen, 4);
+        Assert.Equal((12 + 1.01f) * SH, level.enmyRoles.Single().transform.position.Y, 4);
         if (reward == EnemyLevel.RewardType.NONE)
         {
             Assert.Null(level.waitRewardRole);

@@ -40,6 +40,29 @@ public sealed class LevelGridTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, "no Block")]
+    [InlineData(true, "no Block")]
+    [InlineData(false, "none")]
+    public void BuildOne_with_a_broken_template_list_logs_once_and_lays_nothing(bool danger, string broken)
+    {
+        var list = danger ? scene.levels.baseTiles : scene.levels.playerTile;
+        if (broken == "none") list.Clear();
+        else foreach (var t in list) EngineObject.DestroyImmediate(t.GetComponent<Block>()!);
+        var level = scene.Tower(25);
+        int children = level.transform.childCount;
+        int logged = EngineLog.Recent.Count;
+
+        Assert.Null(level.BuildOne(0, 4, 7, danger));
+        Assert.Null(level.BuildOne(0, 5, 7, danger));
+
+        Assert.Null(level.allBlocks[4].blocks[7]);
+        Assert.Equal(children, level.transform.childCount);
+        var lines = EngineLog.Recent.Skip(logged).ToList();
+        Assert.Single(lines);
+        Assert.Contains("no block is laid", lines[0]);
+    }
+
+    [Theory]
     [InlineData(true, 3, 1)]   // dangerous: baseTiles[7 mod 3]
     [InlineData(false, 2, 1)]  // safe: playerTile[7 mod 2]
     [InlineData(false, 4, 3)]

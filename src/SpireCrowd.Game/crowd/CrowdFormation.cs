@@ -1,0 +1,14 @@
+namespace SpireCrowd.Game;
+
+/// <summary>Where a new member stands in the crowd: its angle round the tower and how far out its body is.</summary>
+public static class CrowdFormation
+{
+    /// <summary>
+    /// The angle the crowd root turns in <paramref name="stepDelta"/> frames at 60 frames a second at walking speed,
+    /// once per member before it: 12.6 degrees a member at a turn time of 5 s.
+    /// </summary>
+    public static float MemberYaw(int stepDelta, float speed, int n) => stepDelta / 60f / speed * 0.7f * 360f * n;
+
+    /// <summary>About 29 members fill one turn; each further turn stands 15 % farther out.</summary>
+    public static float RadiusLenPer(int nowCount) => nowCount / 29 * 0.15f + 1f;
+}

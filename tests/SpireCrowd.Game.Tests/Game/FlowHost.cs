@@ -20,13 +20,17 @@ internal sealed class FlowHost : IDisposable
     /// <summary>What the host answers to "is an interstitial ready".</summary>
     public bool InterstitialReady { get; set; }
 
-    public FlowHost(RuntimePlatform platform = RuntimePlatform.Android, int seed = 7)
+    // A data folder handed in belongs to the caller, who may run several processes over it.
+    private readonly bool ownsData;
+
+    public FlowHost(RuntimePlatform platform = RuntimePlatform.Android, int seed = 7, string? dataFolder = null)
     {
         ResetStatics();
+        ownsData = dataFolder == null;
         Host = new HeadlessHost(new PlatformSettings
         {
             Platform = platform,
-            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-flow-" + Guid.NewGuid().ToString("N")),
+            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "spirecrowd-flow-" + Guid.NewGuid().ToString("N")),
             LogToConsole = false,
             Seed = seed,
         });
@@ -68,6 +72,7 @@ internal sealed class FlowHost : IDisposable
         string data = Host.Settings.DataFolder;
         Host.Dispose();
         ResetStatics();
+        if (!ownsData) return;
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
     }

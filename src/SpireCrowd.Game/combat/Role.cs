@@ -86,6 +86,9 @@ public sealed class Role : Component
         RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
 
     private const string AttackRoutine = "ActiveAttack";
+    // Made once, so the chase allocates nothing per frame.
+    private static readonly Func<float> DashDraw = () => Rand.value;
+    private static readonly Func<int> ThrowDraw = () => Rand.Range(0, 20);
     private static readonly int IdHash = Animator.StringToHash(ANIM_CODE);
     private static readonly int BlendHash = Animator.StringToHash("Blend");
 
@@ -503,7 +506,10 @@ public sealed class Role : Component
         if (waitAttack < 0f)
         {
             waitTurnAround -= dt;
-            if (isAcceptDash && StrikeRules.CanBeMoved(target.isBoss, target.isLockMove) && Rand.value < dashRate)
+            var move = StrikeRules.Chase(waitAttack, waitTurnAround, size, isAcceptDash, dashRate, isAcceptThrow,
+                StrikeRules.CanBeMoved(target.isBoss, target.isLockMove), imAttack,
+                Vec3.DistanceSquared(transform.position, target.transform.position), DashDraw, ThrowDraw);
+            if (move == StrikeRules.Move.Dash)
             {
                 ActiveDash();
             }
@@ -514,17 +520,14 @@ public sealed class Role : Component
                 var d = KnockBack.Direction(transform.position, target.transform.position);
                 SetRootVelocity(new Vec3(d.X * runSpeed, 0f, d.Z * runSpeed));
 
-                if (waitAttack <= StrikeRules.GiveUpTime)
+                if (move == StrikeRules.Move.GiveUp)
                 {
                     waitAttack = 0f;
                     targetRole = null;
                     return;
                 }
-                if (StrikeRules.MayStrike(waitTurnAround, imAttack, Vec3.DistanceSquared(transform.position, target.transform.position), size))
-                {
-                    if (isAcceptThrow && StrikeRules.CanBeMoved(target.isBoss, target.isLockMove) && StrikeRules.ThrowDrawn(Rand.Range(0, 20))) ActiveThrow();
-                    else Attack();
-                }
+                if (move == StrikeRules.Move.Throw) ActiveThrow();
+                else if (move == StrikeRules.Move.Strike) Attack();
             }
         }
         imAttack = false;

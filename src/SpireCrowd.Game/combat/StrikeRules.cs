@@ -22,6 +22,32 @@ internal static class StrikeRules
     /// <summary>The one draw in twenty that turns a strike into a throw.</summary>
     public static bool ThrowDrawn(int draw) => draw == 5;
 
+    /// <summary>What a chasing role does this frame.</summary>
+    public enum Move
+    {
+        Run,
+        Dash,
+        GiveUp,
+        Strike,
+        Throw,
+    }
+
+    /// <summary>
+    /// One frame of the chase: a dash is drawn anew every frame; otherwise the role runs at its target, gives up
+    /// after four seconds, and once turned and in reach throws (one draw in twenty) or strikes. The draws are taken
+    /// only where the choice needs them, so the random sequence is the same whatever the caller does with the result.
+    /// </summary>
+    /// <param name="dashDraw">a uniform value in [0, 1]</param>
+    /// <param name="throwDraw">a uniform int in [0, 20)</param>
+    public static Move Chase(float waitAttack, float turnLeft, float size, bool acceptsDash, float dashRate, bool acceptsThrow,
+        bool targetMovable, bool touching, float distanceSquared, Func<float> dashDraw, Func<int> throwDraw)
+    {
+        if (acceptsDash && targetMovable && dashDraw() < dashRate) return Move.Dash;
+        if (waitAttack <= GiveUpTime) return Move.GiveUp;
+        if (!MayStrike(turnLeft, touching, distanceSquared, size)) return Move.Run;
+        return acceptsThrow && targetMovable && ThrowDrawn(throwDraw()) ? Move.Throw : Move.Strike;
+    }
+
     /// <summary>The target's life after a hit, and whether the hit kills it: nothing left, exactly none included.</summary>
     public static (float life, bool kills) Hit(float targetLife, float power)
     {

@@ -103,4 +103,29 @@ public sealed class BattleRulesTests
         Assert.Equal(falls, RingEdge.FallsOff(p));
         Assert.Equal(throws, RingEdge.ThrowerAtEdge(p, size));
     }
+
+    [Theory]
+    // timer, turn left, touching, squared distance (size 1), dash accepted, throw accepted, target movable, dash draw, throw draw;
+    // the move, and which draws were taken (D dash, T throw)
+    [InlineData(-0.5f, 0f, false, 4f, false, false, true, 0f, 0, "Run", "")]
+    [InlineData(-0.5f, 0f, false, 0.5f, false, false, true, 0f, 0, "Strike", "")]
+    [InlineData(-0.5f, 0.1f, true, 0f, false, true, true, 0f, 5, "Run", "")]            // still turning: no throw drawn
+    [InlineData(-0.5f, 0f, true, 9f, false, true, true, 0f, 5, "Throw", "T")]
+    [InlineData(-0.5f, 0f, true, 9f, false, true, true, 0f, 4, "Strike", "T")]
+    [InlineData(-0.5f, 0f, true, 9f, false, true, false, 0f, 5, "Strike", "")]          // a boss or anchored target is struck
+    [InlineData(-4f, 0f, true, 0f, false, true, true, 0f, 5, "GiveUp", "")]              // four seconds: the chase is over
+    [InlineData(-3.99f, 0f, false, 4f, false, false, true, 0f, 0, "Run", "")]
+    [InlineData(-0.5f, 0f, false, 4f, true, false, true, 0.49f, 0, "Dash", "D")]         // dash rate 0.5
+    [InlineData(-0.5f, 0f, true, 0f, true, false, true, 0.5f, 0, "Strike", "D")]         // drawn anew, missed: on with the chase
+    [InlineData(-5f, 0f, false, 4f, true, false, true, 0.1f, 0, "Dash", "D")]            // the dash comes before giving up
+    [InlineData(-0.5f, 0f, false, 4f, true, false, false, 0f, 0, "Run", "")]             // never at a boss or anchored target
+    public void A_chaser_dashes_gives_up_runs_throws_or_strikes(float wait, float turnLeft, bool touching, float distanceSquared,
+        bool dash, bool throws, bool movable, float dashDraw, int throwDraw, string move, string draws)
+    {
+        string taken = "";
+        var chosen = StrikeRules.Chase(wait, turnLeft, 1f, dash, 0.5f, throws, movable, touching, distanceSquared,
+            () => { taken += "D"; return dashDraw; }, () => { taken += "T"; return throwDraw; });
+        Assert.Equal(move, chosen.ToString());
+        Assert.Equal(draws, taken);
+    }
 }

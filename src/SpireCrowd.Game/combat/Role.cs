@@ -593,7 +593,7 @@ public sealed class Role : Component
         float animLen = roleAnim ? roleAnim!.GetCurrentAnimatorStateInfo(0).length : 0f;
         waitAttack = animLen;
         var skill = attackSkill!;
-        while (waitAttack > animLen * (1f - skill.ANIM_HIT_PER)) yield return WaitForEndOfFrame.Instance;
+        while (!StrikeRules.HitDue(waitAttack, animLen, skill.ANIM_HIT_PER)) yield return WaitForEndOfFrame.Instance;
 
         if (attackSound != null && attackSound.Length > 0)
             AudioSystemSimple.PlayOneShotEffect(attackSound[Rand.Range(0, attackSound.Length)], !isBoss, 0.1f);

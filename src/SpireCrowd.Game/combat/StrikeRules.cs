@@ -48,6 +48,9 @@ internal static class StrikeRules
         return acceptsThrow && targetMovable && ThrowDrawn(throwDraw()) ? Move.Throw : Move.Strike;
     }
 
+    /// <summary>A strike's hit lands once the given share of its animation has played; the timer counts the animation down.</summary>
+    public static bool HitDue(float waitAttack, float animLength, float hitShare) => waitAttack <= animLength * (1f - hitShare);
+
     /// <summary>The target's life after a hit, and whether the hit kills it: nothing left, exactly none included.</summary>
     public static (float life, bool kills) Hit(float targetLife, float power)
     {

@@ -21,6 +21,18 @@ public sealed class BattleRulesTests
     }
 
     [Theory]
+    // timer, animation length, hit share; the hit lands
+    [InlineData(0.51f, 1f, 0.5f, false)]
+    [InlineData(0.5f, 1f, 0.5f, true)]
+    [InlineData(0.21f, 0.8f, 0.75f, false)]
+    [InlineData(0.19f, 0.8f, 0.75f, true)]
+    [InlineData(0f, 1f, 1f, true)]
+    public void A_hit_lands_once_its_share_of_the_animation_has_played(float wait, float length, float share, bool due)
+    {
+        Assert.Equal(due, StrikeRules.HitDue(wait, length, share));
+    }
+
+    [Theory]
     // life, power; life after, kills
     [InlineData(1f, 1f, 0f, true)]      // exactly nothing left kills
     [InlineData(1f, 0.5f, 0.5f, false)]

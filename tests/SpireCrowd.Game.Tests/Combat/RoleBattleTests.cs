@@ -163,6 +163,19 @@ public sealed class RoleBattleTests : IDisposable
         Assert.False(b.CheckIsGameContinue());
     }
 
+    [Fact]
+    public void An_anchored_target_killed_by_a_strike_drops_where_it_stood()
+    {
+        var (a, b) = Duel(bLife: 1f);
+        b.isLockMove = true;
+        a.size = 1f;
+        a.attackSkills = [new AttackSkill { ANIM_INDEX = RoleContent.SkillSwing, ANIM_HIT_PER = 0.5f, POWER = 2f }];
+
+        Assert.True(scene.Host.StepUntil(() => b.mStatus == Role.Status.DEAD, 300));
+
+        Assert.Equal(Vec3.Zero, b.roleDownRig!.velocity);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

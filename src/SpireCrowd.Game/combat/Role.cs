@@ -86,6 +86,9 @@ public sealed class Role : Component
         RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
 
     private const string AttackRoutine = "ActiveAttack";
+    // Made once, so the chase allocates nothing per frame.
+    private static readonly Func<float> DashDraw = () => Rand.value;
+    private static readonly Func<int> ThrowDraw = () => Rand.Range(0, 20);
     private static readonly int IdHash = Animator.StringToHash(ANIM_CODE);
     private static readonly int BlendHash = Animator.StringToHash("Blend");
 
@@ -460,10 +463,9 @@ public sealed class Role : Component
     private bool FellOff()
     {
         var p = transform.position;
-        float limit = radiusLen + 0.4f;
-        if (p.X * p.X + p.Z * p.Z <= limit * limit) return false;
+        if (!RingEdge.FallsOff(p)) return false;
         PlayDead(false, true);
-        if (roleDownRig) roleDownRig!.velocity = Outward(p) * Rand.Range(1f, 3f);
+        if (roleDownRig) roleDownRig!.velocity = KnockBack.Flat(p) * Rand.Range(1f, 3f);
         AudioSystemSimple.PlayVibration();
         return true;
     }
@@ -504,7 +506,10 @@ public sealed class Role : Component
         if (waitAttack < 0f)
         {
             waitTurnAround -= dt;
-            if (isAcceptDash && !target.isBoss && !target.isLockMove && Rand.value < dashRate)
+            var move = StrikeRules.Chase(waitAttack, waitTurnAround, size, isAcceptDash, dashRate, isAcceptThrow,
+                StrikeRules.CanBeMoved(target.isBoss, target.isLockMove), imAttack,
+                Vec3.DistanceSquared(transform.position, target.transform.position), DashDraw, ThrowDraw);
+            if (move == StrikeRules.Move.Dash)
             {
                 ActiveDash();
             }
@@ -512,20 +517,17 @@ public sealed class Role : Component
             {
                 FreezeRigMove(false);
                 PlayRun(2f);
-                var d = Direction(transform.position, target.transform.position);
+                var d = KnockBack.Direction(transform.position, target.transform.position);
                 SetRootVelocity(new Vec3(d.X * runSpeed, 0f, d.Z * runSpeed));
 
-                if (waitAttack <= -4f)
+                if (move == StrikeRules.Move.GiveUp)
                 {
                     waitAttack = 0f;
                     targetRole = null;
                     return;
                 }
-                if (waitTurnAround <= 0f && (imAttack || Vec3.DistanceSquared(transform.position, target.transform.position) < size * size))
-                {
-                    if (isAcceptThrow && !target.isBoss && !target.isLockMove && Rand.Range(0, 20) == 5) ActiveThrow();
-                    else Attack();
-                }
+                if (move == StrikeRules.Move.Throw) ActiveThrow();
+                else if (move == StrikeRules.Move.Strike) Attack();
             }
         }
         imAttack = false;
@@ -535,7 +537,7 @@ public sealed class Role : Component
     private void ChooseTarget(Player player)
     {
         targetRole = null;
-        waitTurnAround = 0.2f;
+        waitTurnAround = StrikeRules.TurnDelay;
         var opponents = Opponents(player);
         Role? best = null;
         float bestDistance = 0f;
@@ -591,25 +593,24 @@ public sealed class Role : Component
         float animLen = roleAnim ? roleAnim!.GetCurrentAnimatorStateInfo(0).length : 0f;
         waitAttack = animLen;
         var skill = attackSkill!;
-        while (waitAttack > animLen * (1f - skill.ANIM_HIT_PER)) yield return WaitForEndOfFrame.Instance;
+        while (!StrikeRules.HitDue(waitAttack, animLen, skill.ANIM_HIT_PER)) yield return WaitForEndOfFrame.Instance;
 
         if (attackSound != null && attackSound.Length > 0)
             AudioSystemSimple.PlayOneShotEffect(attackSound[Rand.Range(0, attackSound.Length)], !isBoss, 0.1f);
 
         var target = targetRole;
         if (!target || target!.mStatus != Status.LIVE) yield break;
-        target.life -= power;
-        if (target.life > 0f) yield break;
+        (target.life, bool kills) = StrikeRules.Hit(target.life, power);
+        if (!kills) yield break;
 
         target.PlayDead(false, true);
         if (!target.isLockMove && target.roleDownRig)
         {
-            var d = Direction(transform.position, target.transform.position);
-            var h = Outward(new Vec3(d.X, 0f, d.Z));
-            h.X += Rand.Range(-0.2f, 0.2f);
-            h.Z += Rand.Range(-0.2f, 0.2f);
-            float v = Rand.Range(0f, 2f);
-            target.roleDownRig!.velocity = new Vec3(h.X, v, h.Z) * (skill.POWER * 3f);
+            var d = KnockBack.Direction(transform.position, target.transform.position);
+            float jx = Rand.Range(-0.2f, 0.2f);
+            float jz = Rand.Range(-0.2f, 0.2f);
+            float lift = Rand.Range(0f, 2f);
+            target.roleDownRig!.velocity = KnockBack.OfKill(d, jx, jz, lift, skill.POWER);
         }
         AudioSystemSimple.PlayVibration();
         targetRole = null;
@@ -638,18 +639,17 @@ public sealed class Role : Component
             t.position = pos + new Vec3(0f, 1.5f, 0f);
             t.localEulerAngles = Vec3.Zero;
         }
-        var o = Outward(pos);
+        var o = KnockBack.Flat(pos);
         SetRootVelocity(o * (runSpeed * 0.5f));
         LookTarget(new Vec3(o.X * 100f, pos.Y, o.Z * 100f), false);
 
-        float edge = radiusLen + size * 0.5f;
-        if (waitAttack > 0f && pos.X * pos.X + pos.Z * pos.Z <= edge * edge) return;
+        if (waitAttack > 0f && !RingEdge.ThrowerAtEdge(pos, size)) return;
 
         activeThrow = false;
         waitAttack = 0f;
         PlayThrow();
         float s = Rand.Range(15f, 25f);
-        if (carried) carried!.velocity = new Vec3(o.X * s, 2f * s, o.Z * s);
+        if (carried) carried!.velocity = KnockBack.OfThrow(o, s);
         victim.beThrow = false;
         targetRole = null;
     }
@@ -666,7 +666,7 @@ public sealed class Role : Component
     {
         var target = targetRole!;
         LookTarget(target.transform, false);
-        var d = Direction(transform.position, target.transform.position);
+        var d = KnockBack.Direction(transform.position, target.transform.position);
 
         switch (dashStatus)
         {
@@ -686,31 +686,23 @@ public sealed class Role : Component
                 break;
         }
 
-        if (target.mStatus != Status.LIVE)
+        bool inReach = StrikeRules.InReach(imAttack, Vec3.DistanceSquared(transform.position, target.transform.position), size);
+        var step = DashPhases.Next(dashStatus, waitAttack, target.mStatus == Status.LIVE, inReach, dashGoTime, dashSkillTime);
+        dashStatus = step.dashStatus;
+        waitAttack = step.waitAttack;
+        switch (step.happened)
         {
-            imAttack = false;
-            dashStatus = 0;
-            waitAttack = dashSkillTime;
-            PlayDash();
-        }
-        if (waitAttack >= 0f) return;
-
-        switch (dashStatus)
-        {
-            case DashReady:
-                waitAttack = dashGoTime;
-                dashStatus = DashGo;
-                return;
-            case DashGo:
-                if (!imAttack && Vec3.DistanceSquared(transform.position, target.transform.position) >= size * size) return;
+            case DashPhases.Event.TargetLost:
+                imAttack = false;
                 PlayDash();
-                dashStatus = DashSkill;
-                waitAttack = dashSkillTime;
+                break;
+            case DashPhases.Event.Close:
+                PlayDash();
                 SetRootVelocity(Vec3.Zero);
-                return;
-            case DashSkill:
+                break;
+            case DashPhases.Event.Strike:
                 DashStrike(target, d);
-                return;
+                break;
         }
     }
 
@@ -720,39 +712,21 @@ public sealed class Role : Component
         if (attackSound != null && attackSound.Length > 0)
             AudioSystemSimple.PlayOneShotEffect(attackSound[Rand.Range(0, attackSound.Length)], false, 0.1f);
         imAttack = false;
-        dashStatus = 0;
-        waitAttack = 0f;
 
-        float a = life, b = target.life;
-        if (a > b)
-        {
-            life = a - b;
-            target.life = 0f;
-            target.PlayDead(false, true);
-        }
-        else if (a < b)
-        {
-            target.life = b - a;
-            life = 0f;
-            PlayDead(false, true);
-        }
-        else if (b > 0f)
-        {
-            life = 0f;
-            target.life = 0f;
-            target.PlayDead(false, true);
-            PlayDead(false, true);
-        }
+        var (own, other, ownDies, targetDies) = DashPhases.Trade(life, target.life);
+        life = own;
+        target.life = other;
+        if (targetDies) target.PlayDead(false, true);
+        if (ownDies) PlayDead(false, true);
 
-        var k = new Vec3(d.X, 2f, d.Z);
         var kept = targetRole;
         if (kept && kept!.mStatus == Status.DEAD)
         {
-            if (kept.roleDownRig) kept.roleDownRig!.velocity = k * Rand.Range(6f, 10f);
+            if (kept.roleDownRig) kept.roleDownRig!.velocity = KnockBack.OfDash(d, Rand.Range(6f, 10f), backward: false);
             targetRole = null;
         }
         if (mStatus == Status.DEAD && roleDownRig)
-            roleDownRig!.velocity = new Vec3(-d.X, 2f, -d.Z) * Rand.Range(6f, 10f);
+            roleDownRig!.velocity = KnockBack.OfDash(d, Rand.Range(6f, 10f), backward: true);
     }
 
     // ---- Contacts ----
@@ -852,20 +826,5 @@ public sealed class Role : Component
     {
         var rb = GetComponent<Rigidbody>();
         if (rb) rb!.velocity = velocity;
-    }
-
-    /// <summary>The normalised (x, 0, z) of a position: outward from the tower axis; zero on the axis.</summary>
-    private static Vec3 Outward(Vec3 p)
-    {
-        var flat = new Vec3(p.X, 0f, p.Z);
-        float len = flat.Length();
-        return len > 1e-6f ? flat / len : Vec3.Zero;
-    }
-
-    private static Vec3 Direction(Vec3 from, Vec3 to)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len > 1e-6f ? d / len : Vec3.Zero;
     }
 }

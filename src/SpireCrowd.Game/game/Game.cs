@@ -188,8 +188,7 @@ public sealed class Game : Component
         else
         {
             SetActive(holdGo, false);
-            crowd.isAmanda = false;
-            crowd.speed = 5f;
+            crowd.SwitchSuperRun(false);
         }
     }
 
@@ -219,20 +218,12 @@ public sealed class Game : Component
         countToSpeedUp = 0f;
         countToSpeedDown = 0f;
         SetActive(holdGo, false);
-        if (player)
-        {
-            player!.isAmanda = false;
-            player.speed = 5f;
-        }
+        if (player) player!.SwitchSuperRun(false);
     }
 
     public void ActiveSuperRun()
     {
-        if (player)
-        {
-            player!.isAmanda = true;
-            player.speed = 3.5f;
-        }
+        if (player) player!.SwitchSuperRun(true);
         SetActive(holdGo, true);
         if (holdImg)
         {
@@ -243,11 +234,7 @@ public sealed class Game : Component
 
     public void ActiveToSpeedUp(float offset)
     {
-        if (player)
-        {
-            player!.isAmanda = false;
-            player.speed = 5f;
-        }
+        if (player) player!.SwitchSuperRun(false);
         SetActive(holdGo, false);
         if (countToSpeedUp - offset >= 0f)
         {

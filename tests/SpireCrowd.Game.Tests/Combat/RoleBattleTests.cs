@@ -135,13 +135,17 @@ public sealed class RoleBattleTests : IDisposable
         var skill = new AttackSkill { ANIM_INDEX = RoleContent.SkillSwing, ANIM_HIT_PER = 0.5f, POWER = 2f };
         a.attackSkills = [skill];
 
-        Assert.True(scene.Host.StepUntil(() => b.mStatus == Role.Status.DEAD, 300));
+        // The first hit takes the life to exactly 0 and kills in the same frame.
+        Assert.True(scene.Host.StepUntil(() => b.life < 1f, 300));
+        Assert.Equal(0f, b.life);
+        Assert.Equal(Role.Status.DEAD, b.mStatus);
 
+        // Knocked straight away from the striker (along +x) at the skill's power times 3, jittered and lifted.
         var v = b.roleDownRig!.velocity;
         float k = skill.POWER * 3f;
-        Assert.True(v.X > 0f, "knocked away from the striker");
+        Assert.InRange(v.X, 0.8f * k - Eps, 1.2f * k + Eps);
         Assert.InRange(v.Y, 0f, 2f * k + Eps);
-        Assert.InRange(MathF.Abs(v.Z), 0f, 0.2f * k + Eps);
+        Assert.InRange(v.Z, -0.2f * k - Eps, 0.2f * k + Eps);
         Assert.Null(a.targetRole);
 
         // The enemy's side still counts while its coins drip.
@@ -157,6 +161,19 @@ public sealed class RoleBattleTests : IDisposable
         Assert.Equal(3, scene.Player.rewardGolds);
         Assert.Equal(3, Enumerable.Range(0, scene.Player.transform.childCount).Count(i => scene.Player.transform.GetChild(i).gameObject.name == "gold"));
         Assert.False(b.CheckIsGameContinue());
+    }
+
+    [Fact]
+    public void An_anchored_target_killed_by_a_strike_drops_where_it_stood()
+    {
+        var (a, b) = Duel(bLife: 1f);
+        b.isLockMove = true;
+        a.size = 1f;
+        a.attackSkills = [new AttackSkill { ANIM_INDEX = RoleContent.SkillSwing, ANIM_HIT_PER = 0.5f, POWER = 2f }];
+
+        Assert.True(scene.Host.StepUntil(() => b.mStatus == Role.Status.DEAD, 300));
+
+        Assert.Equal(Vec3.Zero, b.roleDownRig!.velocity);
     }
 
     [Theory]
@@ -237,6 +254,61 @@ public sealed class RoleBattleTests : IDisposable
             Assert.True(av.X < 0f);
             Assert.Equal(0f, bv.Y);
         }
+    }
+
+    [Theory]
+    // the anchored striker's reach against a target 2 away, centre to centre, whose body it cannot touch
+    [InlineData(1.9f, false)]
+    [InlineData(2.1f, true)]
+    public void A_role_strikes_only_a_target_within_its_reach(float size, bool strikes)
+    {
+        var (a, b) = Duel(ax: -1f, bx: 1f);
+        a.isLockMove = true;
+        a.size = size;
+        a.attackSkills = [new AttackSkill { ANIM_INDEX = RoleContent.SkillSwing, ANIM_HIT_PER = 0.5f }];
+
+        // A strike shows as the timer set to the attack's length (a chase given up only sets it back to 0).
+        bool started = false;
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Host.Step();
+            started |= a.waitAttack > 0.05f;
+        }
+
+        Assert.Same(b, a.targetRole);
+        Assert.Equal(strikes, started);
+        Assert.Equal(strikes, b.life < 100f);
+    }
+
+    [Fact]
+    public void A_dash_crouches_runs_until_in_reach_then_strikes_each_phase_for_its_time()
+    {
+        var (a, b) = Duel(bLife: 1f, ax: -1.5f, bx: 1.5f);
+        a.size = 1f;
+        a.runSpeed = 1.5f;
+        a.life = 5f;
+        a.isAcceptDash = true;
+        a.dashRate = 1f;
+        a.dashWaitTime = 0.3f;
+        a.dashGoTime = 0.2f;
+        a.dashSkillTime = 0.25f;
+
+        // The phase each frame ends in, with the time it was entered.
+        var phases = new List<(int status, float at)> { (a.dashStatus, Time.time) };
+        for (int i = 0; i < 600 && b.mStatus == Role.Status.LIVE; i++)
+        {
+            scene.Host.Step();
+            if (phases[^1].status != a.dashStatus) phases.Add((a.dashStatus, Time.time));
+        }
+
+        Assert.Equal([0, Role.DashReady, Role.DashGo, Role.DashSkill, 0], phases.Select(p => p.status));
+        float ready = phases[2].at - phases[1].at, go = phases[3].at - phases[2].at, skill = phases[4].at - phases[3].at;
+        Assert.InRange(ready, 0.3f - Eps, 0.3f + Dt + Eps);
+        // Running from 3 apart at 1.5 a second, the target is in reach only well after the go time.
+        Assert.True(go > 0.2f + 5 * Dt, $"ran {go} s");
+        Assert.InRange(skill, 0.25f - Eps, 0.25f + Dt + Eps);
+        Assert.Equal(Role.Status.DEAD, b.mStatus);
+        Assert.Equal(4f, a.life);
     }
 
     [Theory]

@@ -150,6 +150,90 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Theory]
+    // level (its base gold is level + 3), gold collected in the run; the run's gold after the loss
+    [InlineData(10, 0, 6)]     // half of 13, truncated
+    [InlineData(10, 6, 6)]
+    [InlineData(10, 7, 7)]     // more than half: the run keeps what it collected
+    [InlineData(10, 40, 40)]
+    public void The_consolation_only_ever_raises_the_run_gold_to_half_the_level_gold(int level, int collected, int reward)
+    {
+        var game = Scene(level);
+        game.Crowd().rewardGolds = collected;
+        game.OnGameOver(GameOver.OverStatus.RETRY);
+        Assert.Equal(reward, game.Crowd().rewardGolds);
+        Assert.Equal("+" + 3 * reward, game.Over().tripleGoldTxt!.text);
+
+        flow.Host.Click(game.Over().restart_button!);
+        Assert.Equal(reward, MainSceneHost.Stored().gold);
+    }
+
+    [Theory]
+    // the button, seconds since the pacing cycle began; an interstitial is shown
+    [InlineData("restart", 0, false)]   // unforced: nothing within 30 s of start-up
+    [InlineData("restart", 60, true)]
+    [InlineData("next", 0, true)]       // forced: only the ad's readiness matters
+    public void Leaving_asks_for_an_interstitial_forced_after_a_win_and_paced_after_a_loss(string button, int secondsAgo, bool shown)
+    {
+        flow.InterstitialReady = true;
+        var game = Scene();
+        // Opportunities used up, so only the time since the cycle began decides an unforced request.
+        TarmelAdsInstance.ngsCount = 0;
+        TarmelAdsInstance.ngsTim = utils.CurrentSeconds() - secondsAgo;
+        var win = button == "next";
+        game.OnGameOver(win ? GameOver.OverStatus.NEXT : GameOver.OverStatus.RETRY);
+        flow.Host.Click((win ? game.Over().next_button : game.Over().restart_button)!);
+
+        Assert.NotSame(game, Game.mainGame);
+        Assert.Equal(shown ? 1 : 0, flow.Native.AdsCodes.Count(c => c == TarmelAds.VA_SHOW_NGS));
+    }
+
+    [Fact]
+    public void An_unwatched_revive_video_lets_the_countdown_run_on_and_the_decline_button_still_comes()
+    {
+        flow.VideoReady = true;
+        var game = Scene();
+        game.OnStart();
+        flow.Host.Step();
+        game.OnGameOver(GameOver.OverStatus.REVIVE);
+        var over = game.Over();
+        flow.Host.Step(60);
+        flow.Host.Click(over.revive_button!);
+        Assert.True(over.pauseRevive);
+        float left = over.countToReviveNow;
+        Assert.False(over.noThanksGo!.activeSelf);
+
+        flow.Native.Calls.Clear();
+        Application.PostMessage(TarmelAds.OBJECT_NAME, TarmelAds.CALLBACK_METHOD, "1,false");
+        flow.Host.Step();
+        Assert.False(over.pauseRevive);
+        Assert.Null(TarmelAdsInstance.mCallBack);
+        Assert.True(game.Crowd().canRevive);
+        Assert.True(over.revive_button!.activeSelf);
+
+        flow.Host.Step(60);
+        Assert.InRange(left - over.countToReviveNow, 1f, 1.05f);
+        // The decline button comes once 3 seconds of countdown have run, the paused time not counted.
+        Assert.True(flow.Host.StepUntil(() => over.noThanksGo.activeSelf, 120));
+        Assert.InRange(over.countToReviveNow, 6.9f, 7.0f);
+        Assert.True(over.gameObject.activeSelf);
+    }
+
+    [Theory]
+    // status, the profile's days in game; level-end and level-failure events sent
+    [InlineData(GameOver.OverStatus.NEXT, 1, "level1", "")]
+    [InlineData(GameOver.OverStatus.REVIVE, 1, "", "level1")]
+    [InlineData(GameOver.OverStatus.RETRY, 1, "", "level1")]
+    [InlineData(GameOver.OverStatus.REVIVE, 2, "", "")]
+    [InlineData(GameOver.OverStatus.RETRY, 2, "", "")]
+    public void Each_end_of_run_sends_its_level_event_on_the_first_days_only(GameOver.OverStatus status, int inGameTimes, string end, string fail)
+    {
+        var game = Scene(profile: u => u.inGameTimes = inGameTimes);
+        game.OnGameOver(status);
+        Assert.Equal(end, string.Join(" ", flow.AdsTexts(TarmelAds.VA_END_UM_LEVEL)));
+        Assert.Equal(fail, string.Join(" ", flow.AdsTexts(TarmelAds.VA_FAIL_UM_LEVEL)));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_revive_countdown_ticks_every_second_and_ends_in_a_restart_or_the_retry_screen(bool atTheTop)

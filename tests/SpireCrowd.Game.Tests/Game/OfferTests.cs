@@ -175,4 +175,32 @@ public sealed class OfferTests : IDisposable
         Assert.Equal(crowd ? 0 : 1, user.weaponLevel);
         Assert.Equal(8, user.gold);
     }
+
+    [Theory]
+    // level: which offer the tip keeps when both are open (a draw of 1 from the seeded generator keeps the crowd's)
+    [InlineData(3, "crowd")]
+    [InlineData(4, "weapon")]
+    [InlineData(5, "draw")]
+    [InlineData(12, "draw")]
+    public void With_both_offers_open_the_tip_keeps_one_by_level_then_by_the_seeded_draw(int level, string kept)
+    {
+        var user = flow.StartUp();
+        user.levels = level;
+        user.gold = 10;
+        var game = flow.Load();
+        var tip = game.tipUpgrade!;
+        var seen = new HashSet<bool>();
+        for (int seed = 1; seed <= 16; seed++)
+        {
+            Rand.InitState(seed);
+            bool crowd = kept == "crowd" || (kept == "draw" && Rand.Range(0, 2) == 1);
+            Rand.InitState(seed);
+            tip.gameObject.SetActive(false);
+            tip.gameObject.SetActive(true);
+            Assert.Equal(crowd, tip.leftBtn!.gameObject.activeSelf);
+            Assert.Equal(!crowd, tip.rightBtn!.gameObject.activeSelf);
+            seen.Add(crowd);
+        }
+        Assert.Equal(kept == "draw" ? 2 : 1, seen.Count);
+    }
 }

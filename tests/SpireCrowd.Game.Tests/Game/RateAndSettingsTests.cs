@@ -21,9 +21,12 @@ public sealed class RateAndSettingsTests : IDisposable
 
     [Theory]
     // platform, star pressed (0-based), closes at once with the rating dialog
+    [InlineData(RuntimePlatform.Android, 0, false)]
     [InlineData(RuntimePlatform.Android, 2, false)]
+    [InlineData(RuntimePlatform.Android, 3, false)]
     [InlineData(RuntimePlatform.Android, 4, true)]
     [InlineData(RuntimePlatform.IPhonePlayer, 0, true)]
+    [InlineData(RuntimePlatform.IPhonePlayer, 3, true)]
     public void A_star_lights_the_stars_up_to_it_and_reports_the_rating(RuntimePlatform platform, int star, bool dialog)
     {
         var rate = OpenRatePanel(platform);

@@ -48,6 +48,8 @@ internal sealed class PhysicsSystem : IDisposable
         filter = new ContactFilter(this);
     }
 
+    private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.key.CompareTo(b.key);
+
     private World World => world ??= CreateWorld();
 
     private World CreateWorld()
@@ -58,6 +60,9 @@ internal sealed class PhysicsSystem : IDisposable
             BroadPhaseFilter = filter,
             // No triangle meshes here, so the default edge filter would only cost a call per contact.
             NarrowPhaseFilter = null,
+            // The broad phase keeps its pairs in a table hashed with the process's random seed, so the order contacts
+            // are found in differs between processes; this solver sorts them first, so a seeded run repeats anywhere.
+            SolveMode = SolveMode.Deterministic,
         };
         return w;
     }
@@ -178,6 +183,8 @@ internal sealed class PhysicsSystem : IDisposable
         SyncScene();
         World.Step(FixedStep, multiThread: false);
         CollectContacts();
+        // Pairs are found in the broad phase's hash order; messages go out in the order the colliders were made.
+        touched.Sort(ByKey);
         WriteBack();
         try
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using SpireCrowd.Platform;
 
@@ -7,56 +8,91 @@ namespace SpireCrowd.Game.Bench;
 /// <summary>
 /// Plays one scripted run headless and times it frame by frame: a crowd of 116 holds its way up a 60-layer tower
 /// (letting go for a moment every two seconds), runs the finish lap and fights the formation at the top.
-/// Reports simulated frames per second and bytes allocated per frame for each part of the run.
+/// Reports, per part of the run, its frames, median and 99th-percentile frame time, bytes allocated per steady
+/// frame and a digest of every role's place and status when it ends; then the simulated frames per second.
 /// </summary>
 internal static class RunBench
 {
-    private sealed class Phase(string name)
+    /// <summary>Frames of the battle's start that are reported on their own (its first second).</summary>
+    private const int FirstSecondFrames = 60;
+
+    internal sealed class Phase(string name)
     {
         public readonly string name = name;
-        public readonly List<long> ticks = new();
-        public readonly List<long> bytes = new();
+        public readonly List<long> ticks = new(4096);
+        public readonly List<long> bytes = new(4096);
+        public ulong digest;
+    }
+
+    internal sealed class Result
+    {
+        public readonly List<Phase> phases = [new("climb"), new("lap"), new("battle")];
+        public int roles;
+        public int enemies;
+        public string outcome = "";
+        public int frames;
+        public int standing;
     }
 
     public static void Run(TextWriter output, int[] rows, int runs = 2)
     {
-        for (int run = 1; run <= runs; run++)
-        {
-            // The first run pays for compiling; the last one is the measurement.
-            var phases = PlayOnce(rows, out int roles, out int enemies, out string outcome);
-            if (run < runs) continue;
-            output.WriteLine($"run: {roles} roles, {enemies} enemies in rows of {string.Join(", ", rows)}, {BenchScene.TowerLen}-layer tower, outcome {outcome}");
-            long allTicks = 0, allBytes = 0, allFrames = 0;
-            foreach (var p in phases)
-            {
-                Report(output, p.name, p.ticks, p.bytes);
-                allTicks += p.ticks.Sum();
-                allBytes += p.bytes.Sum();
-                allFrames += p.ticks.Count;
-            }
-            output.WriteLine($"  total   {allFrames,5} frames  {allFrames / (allTicks / (double)Stopwatch.Frequency),8:F0} frames/s  {allBytes / (double)Math.Max(1, allFrames),9:F0} B/frame");
-        }
+        Result? result = null;
+        // The first run pays for compiling; the last one is the measurement.
+        for (int run = 1; run <= runs; run++) result = PlayOnce(rows);
+        Report(output, rows, result!, timed: true);
     }
 
-    private static void Report(TextWriter output, string name, List<long> ticks, List<long> bytes)
+    /// <summary>One untimed run: the same lines with the digests that must match in every process.</summary>
+    public static void Digest(TextWriter output, int[] rows) => Report(output, rows, PlayOnce(rows), timed: false);
+
+    /// <summary>One run printing a digest after every frame, to find where two processes part.</summary>
+    public static void Trace(TextWriter output, int[] rows) =>
+        PlayOnce(rows, (frame, digest) => output.WriteLine($"{frame} {digest:x16}"));
+
+    private static void Report(TextWriter output, int[] rows, Result result, bool timed)
     {
-        if (ticks.Count == 0) return;
-        double seconds = ticks.Sum() / (double)Stopwatch.Frequency;
-        var sortedTicks = ticks.OrderBy(t => t).ToList();
-        double p50 = sortedTicks[sortedTicks.Count / 2] * 1000.0 / Stopwatch.Frequency;
-        double p99 = sortedTicks[(int)(sortedTicks.Count * 0.99)] * 1000.0 / Stopwatch.Frequency;
-        var sortedBytes = bytes.OrderBy(b => b).ToList();
-        int silent = bytes.Count(b => b == 0);
         output.WriteLine(
-            $"  {name,-7} {ticks.Count,5} frames  {ticks.Count / seconds,8:F0} frames/s  median {p50,6:F3} ms  p99 {p99,6:F3} ms  " +
-            $"{bytes.Sum() / (double)bytes.Count,9:F0} B/frame  median {sortedBytes[sortedBytes.Count / 2],6} B  {100.0 * silent / bytes.Count,5:F1}% frames allocate nothing");
+            $"setup roles={result.roles} enemies={result.enemies} rows={string.Join(",", rows)} tower={BenchScene.TowerLen} " +
+            $"profile={BenchProfile.Describe()}");
+        long allTicks = 0, allFrames = 0;
+        foreach (var p in result.phases)
+        {
+            allTicks += p.ticks.Sum();
+            allFrames += p.ticks.Count;
+            if (!timed)
+            {
+                output.WriteLine($"phase={p.name} frames={p.ticks.Count} digest={p.digest:x16}");
+                continue;
+            }
+            var line = $"phase={p.name} frames={p.ticks.Count} median_ms={Ms(Percentile(p.ticks, 0.5))} " +
+                $"p99_ms={Ms(Percentile(p.ticks, 0.99))} bytes_per_frame={F(SteadyBytes(p.bytes))} digest={p.digest:x16}";
+            if (p.name == "battle") line += $" first_second_ms={Ms(p.ticks.Take(FirstSecondFrames).DefaultIfEmpty().Average())}";
+            output.WriteLine(line);
+        }
+        output.WriteLine($"outcome status={result.outcome} frames={result.frames} standing={result.standing}");
+        if (timed) output.WriteLine($"run frames_per_s={F(allFrames / (allTicks / (double)Stopwatch.Frequency), "F0")}");
     }
 
-    private static List<Phase> PlayOnce(int[] rows, out int roles, out int enemies, out string outcome)
+    // A phase's first frame switches the run into it (bodies change mode, a formation wakes); the rest are steady.
+    private static double SteadyBytes(List<long> bytes) => bytes.Count < 2 ? 0 : bytes.Skip(1).Average();
+
+    private static double Percentile(List<long> ticks, double q)
+    {
+        if (ticks.Count == 0) return 0;
+        var sorted = ticks.OrderBy(t => t).ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
+    }
+
+    private static string Ms(double ticks) => F(ticks * 1000.0 / Stopwatch.Frequency, "F3");
+
+    private static string F(double value, string format = "F0") => value.ToString(format, CultureInfo.InvariantCulture);
+
+    private static Result PlayOnce(int[] rows, Action<int, ulong>? perFrame = null)
     {
         ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "spirecrowd-bench-" + Guid.NewGuid().ToString("N"));
-        var phases = new List<Phase> { new("climb"), new("lap"), new("battle") };
+        var result = new Result();
+        var phases = result.phases;
         try
         {
             using var host = new HeadlessHost(new PlatformSettings
@@ -66,20 +102,18 @@ internal static class RunBench
                 LogToConsole = false,
                 Seed = 11,
             });
-            var user = GameUser.Instance;
-            user.roleCount = GameUser.roleMaxNumLimited;
-            user.levels = 3;
-            user.helpProgress = 1;
+            BenchProfile.Apply(GameUser.Instance);
             var scene = new BenchScene { rows = rows };
             host.Build(scene.Build);
             host.Step(30);
             scene.Game.OnStart();
             var player = scene.Player;
-            roles = player.activeRoles.Count;
-            enemies = scene.Level.enmyRoles.Count;
+            result.roles = player.activeRoles.Count;
+            result.enemies = scene.Level.enmyRoles.Count;
 
             var spot = new Vector2(300, 400);
             int frame = 0;
+            Phase? current = null;
             var clock = new Stopwatch();
             while (frame < 60 * 240 && scene.Game.lastOverStatus == null)
             {
@@ -89,6 +123,8 @@ internal static class RunBench
 
                 var phase = player.isBattling || player.mStatus == Player.Status.END ? phases[2]
                     : player.isClimbingTowerWin ? phases[1] : phases[0];
+                if (current != null && phase != current) current.digest = RoleDigest.Of(host.Runtime);
+                current = phase;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 host.Step();
@@ -96,9 +132,12 @@ internal static class RunBench
                 phase.ticks.Add(clock.ElapsedTicks);
                 phase.bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 frame++;
+                perFrame?.Invoke(frame, RoleDigest.Of(host.Runtime));
             }
-            outcome = scene.Game.lastOverStatus?.ToString() ?? "undecided";
-            outcome += $" after {frame} frames, {player.activeRoles.Count(r => r && r.mStatus == Role.Status.LIVE)} roles standing";
+            if (current != null) current.digest = RoleDigest.Of(host.Runtime);
+            result.outcome = scene.Game.lastOverStatus?.ToString() ?? "undecided";
+            result.frames = frame;
+            result.standing = player.activeRoles.Count(r => r && r.mStatus == Role.Status.LIVE);
         }
         finally
         {
@@ -106,7 +145,7 @@ internal static class RunBench
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
-        return phases;
+        return result;
     }
 
     private static void ResetStatics()

@@ -52,6 +52,11 @@ public abstract class Collider : Component
     internal Vector3 shapeTranslation;
     internal Quaternion shapeRotation = Quaternion.Identity;
     internal int pairCount;
+    // The primitive's measures (ShapeMetrics): a capsule or sphere has a radius of 0 or more, other shapes -1.
+    internal float roundRadius = -1f;
+    internal float halfLength;
+    internal float boundRadius;
+    internal float thickness;
 
     /// <summary>The primitive in its own frame for this world scale; none when there is nothing to collide with.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -48,6 +49,8 @@ internal sealed class PhysicsSystem : IDisposable
         filter = new ContactFilter(this);
     }
 
+    private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.key.CompareTo(b.key);
+
     private World World => world ??= CreateWorld();
 
     private World CreateWorld()
@@ -58,6 +61,9 @@ internal sealed class PhysicsSystem : IDisposable
             BroadPhaseFilter = filter,
             // No triangle meshes here, so the default edge filter would only cost a call per contact.
             NarrowPhaseFilter = null,
+            // The broad phase keeps its pairs in a table hashed with the process's random seed, so the order contacts
+            // are found in differs between processes; this solver sorts them first, so a seeded run repeats anywhere.
+            SolveMode = SolveMode.Deterministic,
         };
         return w;
     }
@@ -180,6 +186,8 @@ internal sealed class PhysicsSystem : IDisposable
         SyncScene();
         World.Step(FixedStep, multiThread: false);
         CollectContacts();
+        // Pairs are found in the broad phase's hash order; messages go out in the order the colliders were made.
+        touched.Sort(ByKey);
         WriteBack();
         try
         {
@@ -211,6 +219,8 @@ internal sealed class PhysicsSystem : IDisposable
 
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
 
+        for (int i = 0; i < bodies.Count; i++) ChooseDetection(bodies[i]);
+
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -218,6 +228,26 @@ internal sealed class PhysicsSystem : IDisposable
             rb.massDirty = false;
             if (!rb.isKinematic) rb.body!.SetMassInertia(rb.mass);
         }
+    }
+
+    /// <summary>
+    /// Continuous detection only for a moving body that would cross the thinnest half-width of its solid colliders
+    /// within one step: anything slower cannot pass through a collider, and the sweeps cost most of a crowded step.
+    /// </summary>
+    private static void ChooseDetection(Rigidbody rb)
+    {
+        var b = rb.body!;
+        bool fast = false;
+        if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete && b.MotionType == MotionType.Dynamic)
+        {
+            float thinnest = float.MaxValue;
+            var list = rb.colliders;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k].shape is not null && !list[k].isTrigger) thinnest = MathF.Min(thinnest, list[k].thickness);
+            float reach = rb.stepStartVelocity.Length() * FixedStep;
+            fast = thinnest != float.MaxValue && reach > thinnest;
+        }
+        if (b.EnableCcd != fast) b.EnableCcd = fast;
     }
 
     /// <summary>Gives every collider to the nearest live body above it, or to a static body of its own.</summary>
@@ -310,13 +340,25 @@ internal sealed class PhysicsSystem : IDisposable
     }
 
     /// <summary>
-    /// Each pose setter re-inserts the body's shapes into the broad phase, so write the orientation raw and let the
-    /// position setter do the one refresh for both.
+    /// Jitter2's pose setters take every shape of the body out of the broad phase and put it back, which costs most of
+    /// a step when the game moves a whole crowd each frame. The pose is written raw instead and each shape's bounds
+    /// refreshed; a shape goes back into the tree only when it left the margin the tree keeps around it, as Jitter2's
+    /// own end-of-step update does, so this step already sees the new pose either way.
     /// </summary>
-    private static void Teleport(RigidBody b, Vector3 position, Quaternion rotation)
+    private void Teleport(RigidBody b, Vector3 position, Quaternion rotation)
     {
-        b.Data.Orientation = rotation;
-        b.Position = position;
+        ref var data = ref b.Data;
+        data.Orientation = rotation;
+        data.Position = position;
+        var tree = World.DynamicTree;
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0 || !tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+        }
     }
 
     private RigidBody CreateStaticBody()
@@ -331,6 +373,7 @@ internal sealed class PhysicsSystem : IDisposable
         c.shapeScale = scale;
         if (c.shape is not null && c.Resize(c.shape.primitive, scale))
         {
+            ShapeMetrics.Measure(c, c.shape.primitive);
             if (c.owner is not null) c.owner.massDirty = true;
             // The shape's bounds only refresh when its pose is set; force that below.
             c.shapeTranslation = new Vector3(float.NaN);
@@ -342,6 +385,7 @@ internal sealed class PhysicsSystem : IDisposable
         var primitive = c.CreatePrimitive(scale);
         if (primitive is null) return;
         c.shape = new ColliderShape(c, primitive);
+        ShapeMetrics.Measure(c, primitive);
         byShapeId[c.shape.ShapeId] = c;
         c.shapeTranslation = new Vector3(float.NaN);
     }

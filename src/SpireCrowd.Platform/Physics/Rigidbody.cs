@@ -89,8 +89,8 @@ public sealed class Rigidbody : Component
         get => _collisionDetectionMode;
         set
         {
+            // The physics system turns continuous detection on for such a body only in the steps it moves fast.
             _collisionDetectionMode = value;
-            if (body is not null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
         }
     }
 
@@ -181,7 +181,6 @@ public sealed class Rigidbody : Component
         b.MotionType = _isKinematic || IsPinned ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = ToAllowedMotion(_constraints);
-        b.EnableCcd = _collisionDetectionMode != CollisionDetectionMode.Discrete;
         ApplyDamping();
         massDirty = true;
     }

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace SpireCrowd.Game.Tests.Determinism;
+
+/// <summary>
+/// The benchmark's seeded run (116 roles up a 60-layer tower and through the battle) played in two fresh processes:
+/// each process hashes with its own random seed and starts its clocks anew, so only a run that depends on nothing
+/// but its seed ends with the same digests in both.
+/// </summary>
+public sealed class SeededRunTests
+{
+    private static readonly string BenchDll = Path.Combine(AppContext.BaseDirectory, "SpireCrowd.Game.Bench.dll");
+
+    [Fact]
+    public void A_seeded_run_ends_alike_in_two_processes()
+    {
+        var first = Start();
+        var second = Start();
+        string a = Finish(first), b = Finish(second);
+
+        var phases = a.Split('\n').Where(l => l.StartsWith("phase=", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, phases.Count);
+        Assert.All(phases, l => Assert.Matches(@"^phase=\w+ frames=[1-9]\d* digest=[0-9a-f]{16}$", l));
+        Assert.Equal(a, b);
+    }
+
+    private static Process Start()
+    {
+        Assert.True(File.Exists(BenchDll), BenchDll + " is missing");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(BenchDll);
+        info.ArgumentList.Add("digest");
+        return Process.Start(info)!;
+    }
+
+    private static string Finish(Process p)
+    {
+        using (p)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the seeded run did not finish in 3 minutes");
+            }
+            Assert.True(p.ExitCode == 0, $"the seeded run failed ({p.ExitCode}): {errors.Result}");
+            return output.Result.Replace("\r\n", "\n");
+        }
+    }
+}

@@ -25,6 +25,8 @@ public sealed class DesktopApp : IDisposable
     private readonly PointerTranslator pointer = new();
     private readonly FrameStats stats;
     private readonly FrameStats realFrames = new(60);
+    private readonly FrameStats csharp;
+    private long csharpTicks, worldTicksTotal, uiTicksTotal;
     private readonly Action render;
     private readonly bool msaa;
     private readonly CrashGuard guard;
@@ -68,6 +70,7 @@ public sealed class DesktopApp : IDisposable
         overlay = new HostOverlay(host, ui.fontLibrary);
         debug = new DebugOverlay(ui.fontLibrary);
         stats = new FrameStats(120, keepAll: options.Measure);
+        csharp = new FrameStats(120, keepAll: options.Measure);
         render = DrawScene;
         EngineLog.Info($"desktop: {options.Platform}, language {language}, window {options.Width}x{options.Height}{(msaa ? ", 4x MSAA" : "")}, data in {settings.DataFolder}");
     }
@@ -136,9 +139,16 @@ public sealed class DesktopApp : IDisposable
                 if (lastFrame && options.Screenshot is not null) Screenshot(options.Screenshot);
                 Raylib.EndDrawing();
 
-                if (frame == MeasureSkip) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == 1) NoteStartUp();
+                if (frame == MeasureSkip)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    worldTicksTotal = uiTicksTotal = 0;
+                }
                 float work = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
                 stats.Add(work);
+                csharp.Add((float)Stopwatch.GetElapsedTime(0, csharpTicks).TotalMilliseconds);
+                csharpTicks = 0;
                 realFrames.Add(dt * 1000f);
                 Pace(clock, start);
             }
@@ -158,6 +168,13 @@ public sealed class DesktopApp : IDisposable
     {
         runtime.MakeCurrent();
         runtime.SendApplicationPause(true);
+    }
+
+    private static void NoteStartUp()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "start-up: first frame shown {0:0} ms after the process started, {1:0} MB resident", ms, self.WorkingSet64 / 1048576.0));
     }
 
     private void LoadFirstScene()
@@ -219,7 +236,13 @@ public sealed class DesktopApp : IDisposable
     private void DrawScene()
     {
         world.Draw();
+        long uiStart = Stopwatch.GetTimestamp();
         ui.Draw(height);
+        // Our own work: the world's walk over the scene and the interface's quads, not the driver's.
+        long uiTicks = Stopwatch.GetTimestamp() - uiStart;
+        csharpTicks = world.collectTicks + uiTicks;
+        worldTicksTotal += world.collectTicks;
+        uiTicksTotal += uiTicks;
     }
 
     private void Pace(Stopwatch clock, double start)
@@ -263,12 +286,12 @@ public sealed class DesktopApp : IDisposable
             empty.Add((float)((clock.Elapsed.TotalSeconds - start) * 1000.0));
         }
         var e = empty.Summary(skip: 60);
-        var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c,
-            "frame time, {0}x{1}{2}, {3} roles drawn, {4} tower vertices baked: scene mean {5:0.00} ms, median {6:0.00} ms, p95 {7:0.00} ms over {8} frames; raylib empty window mean {9:0.00} ms, median {10:0.00} ms, p95 {11:0.00} ms over {12} frames",
-            Screen.width, Screen.height, msaa ? " 4x MSAA" : "", world.drawnRoles, world.bakedVertices,
-            scene.mean, scene.median, scene.p95, scene.count, e.mean, e.median, e.p95, e.count));
-        Console.WriteLine(string.Format(c, "allocated on the main thread while measuring: {0:0} bytes per frame", frames > 0 ? (double)allocated / frames : 0));
+        var own = csharp.Summary(skip: MeasureSkip);
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
+            "measured {0}x{1}{2}, {3} roles drawn, {4} tower vertices baked, {5} draw calls: scene mean {6:0.00} ms, p95 {7:0.00} ms; empty window mean {8:0.00} ms; our work per frame: world {9:0.00} ms, interface {10:0.00} ms",
+            Screen.width, Screen.height, msaa ? " 4x MSAA" : "", world.drawnRoles, world.bakedVertices, world.drawCalls, scene.mean, scene.p95, e.mean,
+            Stopwatch.GetElapsedTime(0, worldTicksTotal).TotalMilliseconds / Math.Max(1, frames), Stopwatch.GetElapsedTime(0, uiTicksTotal).TotalMilliseconds / Math.Max(1, frames)));
+        Console.WriteLine(WindowReport.Line(scene.count, scene.median, scene.p99, e.median, own.median, frames > 0 ? (double)allocated / frames : 0));
     }
 
     public void Dispose()

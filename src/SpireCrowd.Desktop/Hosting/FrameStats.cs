@@ -41,15 +41,15 @@ public sealed class FrameStats(int window = 120)
         }
     }
 
-    /// <summary>Mean, median and 95th percentile of all samples after the first <paramref name="skip"/>.</summary>
-    public (float mean, float median, float p95, int count) Summary(int skip)
+    /// <summary>Mean, median, 95th and 99th percentile of all samples after the first <paramref name="skip"/>.</summary>
+    public (float mean, float median, float p95, float p99, int count) Summary(int skip)
     {
-        if (all is null || all.Count <= skip) return (0f, 0f, 0f, 0);
+        if (all is null || all.Count <= skip) return (0f, 0f, 0f, 0f, 0);
         var s = all.GetRange(skip, all.Count - skip);
         s.Sort();
         float mean = 0f;
         foreach (var v in s) mean += v;
         mean /= s.Count;
-        return (mean, s[s.Count / 2], s[Math.Min(s.Count - 1, (int)(s.Count * 0.95f))], s.Count);
+        return (mean, s[s.Count / 2], s[Math.Min(s.Count - 1, (int)(s.Count * 0.95f))], s[Math.Min(s.Count - 1, (int)(s.Count * 0.99f))], s.Count);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -73,6 +74,9 @@ public sealed class WorldRenderer : IDisposable
 
     public int drawCalls { get; private set; }
 
+    /// <summary>Stopwatch ticks the last frame spent walking the scene and building what it draws (our work, not the driver's).</summary>
+    public long collectTicks { get; private set; }
+
     public void Draw()
     {
         frame++;
@@ -104,7 +108,9 @@ public sealed class WorldRenderer : IDisposable
         SkyColors(skyMat, cam.backgroundColor, out var zenith, out var horizon, out var glow, out var far);
         SetLitUniforms(camT.rotation, eye, horizon);
 
+        long collectStart = Stopwatch.GetTimestamp();
         Collect(eye, frustum);
+        collectTicks = Stopwatch.GetTimestamp() - collectStart;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

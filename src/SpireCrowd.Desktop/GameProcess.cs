@@ -38,7 +38,7 @@ public static unsafe class GameProcess
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
         // Started as "dotnet SpireCrowd.dll" the host needs the assembly again; the native launcher does not.
         if (Path.GetFileNameWithoutExtension(info.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(GameProcess).Assembly.Location);
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameProcess).Assembly.GetName().Name + ".dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (!msaa && !args.Contains("--no-msaa")) info.ArgumentList.Add("--no-msaa");
         info.Environment[TryVariable] = attempt.ToString();

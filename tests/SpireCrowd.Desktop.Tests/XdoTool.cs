@@ -30,17 +30,42 @@ public static class XdoTool
         }
     }
 
-    /// <summary>The first window the process shows, waiting for it up to the timeout.</summary>
+    /// <summary>
+    /// The first window the process or one of its children shows (the launcher runs the game in a child of its own),
+    /// waiting for it up to the timeout.
+    /// </summary>
     public static string? WindowOf(int pid, int timeoutSeconds)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < timeoutSeconds)
         {
-            var found = Run(["search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)], 5);
-            var first = found?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (first is not null) return first.Trim();
+            foreach (int p in ProcessTree(pid))
+            {
+                var found = Run(["search", "--onlyvisible", "--pid", p.ToString(System.Globalization.CultureInfo.InvariantCulture)], 5);
+                var first = found?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                if (first is not null) return first.Trim();
+            }
             Thread.Sleep(200);
         }
         return null;
+    }
+
+    private static List<int> ProcessTree(int root)
+    {
+        var all = new List<int> { root };
+        for (int i = 0; i < all.Count; i++)
+        {
+            string tasks = $"/proc/{all[i]}/task";
+            if (!Directory.Exists(tasks)) continue;
+            try
+            {
+                foreach (var task in Directory.GetDirectories(tasks))
+                    foreach (var child in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        if (int.TryParse(child, out int c) && !all.Contains(c)) all.Add(c);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return all;
     }
 }

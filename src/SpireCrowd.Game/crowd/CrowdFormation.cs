@@ -11,4 +11,10 @@ public static class CrowdFormation
 
     /// <summary>About 29 members fill one turn; each further turn stands 15 % farther out.</summary>
     public static float RadiusLenPer(int nowCount) => nowCount / 29 * 0.15f + 1f;
+
+    /// <summary>A crowd revived at the top stands evenly spaced round the battle floor: member a of n.</summary>
+    public static float RevivedYaw(int a, int n) => 360f / n * a;
+
+    /// <summary>The height of the battle floor: one layer above the top of the tower.</summary>
+    public static float BattleFloor(int towerLen) => Levels.StepHigh * (towerLen + 1);
 }

@@ -284,15 +284,14 @@ public sealed class Player : Component
         {
             int n = activeRoles.Count;
             RemoveAllRoles();
-            float floor = Levels.StepHigh * ((level ? level!.towerLen : 0) + 1);
-            var centre = new Vec3(0f, floor, 0f);
+            var centre = new Vec3(0f, CrowdFormation.BattleFloor(level ? level!.towerLen : 0), 0f);
             for (int a = 0; a < n; a++)
             {
                 InsertPlayerRole(user.curRoleGroupIndex, user.roleLevel, user.roleLife, user.rolePower, -1);
                 if (activeRoles.Count <= a) break;
                 var m = activeRoles[^1];
                 var t = m.transform;
-                t.eulerAngles = new Vec3(0f, 360f / n * a, 0f);
+                t.eulerAngles = new Vec3(0f, CrowdFormation.RevivedYaw(a, n), 0f);
                 t.position = centre;
                 m.PlayReadyFight();
                 m.SetBattleMode();
@@ -446,13 +445,13 @@ public sealed class Player : Component
 
     public bool PopRole(Role role)
     {
-        if (role != topRole) return false;
+        var outcome = KnockRule.Decide(role == topRole, isAmanda, activeRoles.Count, mStatus == Status.END);
+        if (outcome == KnockRule.Outcome.NotLeader) return false;
         AudioSystemSimple.PlayOneShotEffect("block", true, 0.1f);
         var game = Game.mainGame;
         if (game) game!.OnCollision();
-        if (isAmanda) return true;
 
-        if (activeRoles.Count >= 2)
+        if (outcome == KnockRule.Outcome.KnockedOff)
         {
             var leader = activeRoles[0];
             activeRoles.RemoveAt(0);
@@ -469,7 +468,7 @@ public sealed class Player : Component
                 steps.RemoveAt(0);
             }
         }
-        else if (mStatus != Status.END && activeRoles.Count == 1)
+        else if (outcome == KnockRule.Outcome.LastLost)
         {
             isClimbingTowerWin = false;
             OverGame();

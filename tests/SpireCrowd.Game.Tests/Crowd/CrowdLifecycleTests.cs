@@ -25,6 +25,8 @@ public sealed class CrowdLifecycleTests
         scene.StepUntil(() => crowd.removeRoles.Count == 1, 120, "the leader's fall");
         Assert.Same(leader, crowd.removeRoles[0]);
         Assert.Equal(Role.Status.DEAD, leader.mStatus);
+        // It leaves the crowd root for the level, so it no longer turns with the crowd.
+        Assert.Same(scene.Level.transform, leader.transform.parent);
         Assert.Same(follower, crowd.activeRoles[0]);
         Assert.Equal(2, crowd.activeRoles.Count);
         Assert.True(behind, "a follower's touch broke the block");
@@ -109,6 +111,78 @@ public sealed class CrowdLifecycleTests
             var toAxis = Vec3.Normalize(new Vec3(-p.X, 0f, -p.Z));
             Assert.True(Vec3.Dot(r.transform.forward, toAxis) > 0.99f);
         });
+    }
+
+    [Fact]
+    public void TheFinishLapWaitsPastFiveSecondsForTheTailToReachTheTop()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 8, roleCount = 3 });
+        var crowd = scene.Player;
+        // The tail trails 400 frames behind: it is still on the ground when the five seconds of lap are up.
+        crowd.stepDelta = 200;
+        scene.Start();
+        scene.Hold();
+        scene.StepUntil(() => crowd.isClimbingTowerWin, 600, "reaching the top");
+        scene.Release();
+        var tail = crowd.activeRoles[^1];
+        float up = SH * scene.Level.towerLen + 0.3f;
+
+        scene.StepUntil(() => crowd.countToFinish >= 5f, 600, "five seconds of lap");
+        Assert.Equal(Player.Status.RUN, crowd.mStatus);
+        Assert.True(tail.transform.position.Y < up);
+
+        float last = 0f;
+        scene.StepUntil(() =>
+        {
+            if (crowd.mStatus == Player.Status.RUN) last = tail.transform.position.Y;
+            return crowd.mStatus == Player.Status.END;
+        }, 600, "the battle");
+        Assert.True(last >= up, "the battle started before the tail was up");
+        Assert.True(crowd.countToFinish > 5.5f);
+    }
+
+    [Theory]
+    // formation's reward, idle roles that joined → the profile's role count after the win (from 3)
+    [InlineData(EnemyLevel.RewardType.ROLE, 0, 4)]
+    [InlineData(EnemyLevel.RewardType.ROLE, 2, 6)]
+    [InlineData(EnemyLevel.RewardType.NONE, 2, 5)]
+    public void AWonBattleFreesTheCaptiveAndCountsItWithTheRolesThatJoined(EnemyLevel.RewardType reward, int joined, int expected)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3, reward = reward });
+        scene.ClimbToBattle();
+        scene.Player.ExtraRole = joined;
+        CrowdScene.KillAll(scene.Level.enmyRoles);
+        scene.Step(2);
+        Assert.Equal(GameOver.OverStatus.NEXT, scene.Game.lastOverStatus);
+        Assert.Equal(expected, GameUser.Instance.roleCount);
+        if (reward != EnemyLevel.RewardType.ROLE) return;
+
+        // The freed captive cheers where it waited: on top of its pole, on the tower axis.
+        var captive = scene.Level.waitRewardRole!;
+        Assert.Equal(Role.Status.LIVE, captive.mStatus);
+        Assert.Equal(Role.ANIM_WIN, captive.roleAnim!.GetInteger(Role.ANIM_CODE));
+        var body = captive.roleStandGo!.transform.position;
+        Assert.Equal(0f, new Vec3(body.X, 0f, body.Z).Length(), 4);
+        Assert.Equal((4 + 3.01f) * SH, body.Y, 4);
+    }
+
+    [Fact]
+    public void InASuperRunTheLeaderBreaksDangerousBlocksAndStaysInTheCrowd()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 3 });
+        var crowd = scene.Player;
+        scene.Start();
+        scene.Game.SetSuperRun();
+        var leader = scene.Leader;
+        var block = scene.Danger(0, (scene.Slot + 34) % 36);
+
+        scene.StepUntil(() => !block, 120, "the leader reaching the block");
+        Assert.True(crowd.isAmanda);
+        Assert.Null(scene.Level.getBlock(0, block.rotIndex));
+        Assert.Same(leader, crowd.activeRoles[0]);
+        Assert.Equal(Role.Status.LIVE, leader.mStatus);
+        Assert.Equal(3, crowd.activeRoles.Count);
+        Assert.Empty(crowd.removeRoles);
     }
 
     [Theory]
@@ -242,6 +316,8 @@ public sealed class CrowdLifecycleTests
         Assert.Equal(lives, enemies.Select(e => e.life));
 
         scene.Game.OnStart();
+        // The surviving enemies may move again.
+        Assert.All(enemies, e => Assert.False(e.GetComponent<Rigidbody>()!.isKinematic));
         scene.Step();
         Assert.Equal(Player.Status.END, crowd.mStatus);
         Assert.True(crowd.isBattling);

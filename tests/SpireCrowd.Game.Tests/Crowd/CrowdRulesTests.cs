@@ -113,4 +113,22 @@ public sealed class CrowdRulesTests
     [InlineData(3.5f, 1, 18f)]
     public void EachNewMemberStandsWhereItWouldTrailAtWalkingSpeed(float speed, int n, float yaw) =>
         Assert.Equal(yaw, CrowdFormation.MemberYaw(15, speed, n), 4);
+
+    [Theory]
+    // touched the member at the head, super run, members, climb already over → outcome
+    [InlineData(false, false, 3, false, KnockRule.Outcome.NotLeader)]
+    [InlineData(false, true, 1, false, KnockRule.Outcome.NotLeader)]
+    [InlineData(true, true, 1, false, KnockRule.Outcome.Shielded)]
+    [InlineData(true, false, 2, false, KnockRule.Outcome.KnockedOff)]
+    [InlineData(true, false, 1, false, KnockRule.Outcome.LastLost)]
+    [InlineData(true, false, 1, true, KnockRule.Outcome.AlreadyOver)]
+    public void ADangerousBlockKnocksOffOnlyTheLeaderAndNotInASuperRun(bool top, bool super, int members, bool over, KnockRule.Outcome expected) =>
+        Assert.Equal(expected, KnockRule.Decide(top, super, members, over));
+
+    [Fact]
+    public void ARevivedCrowdStandsEvenlyRoundTheFloorALayerAboveTheTop()
+    {
+        Assert.Equal(new[] { 0f, 72f, 144f, 216f, 288f }, Enumerable.Range(0, 5).Select(a => CrowdFormation.RevivedYaw(a, 5)));
+        Assert.Equal(13 * SH, CrowdFormation.BattleFloor(12), 5);
+    }
 }

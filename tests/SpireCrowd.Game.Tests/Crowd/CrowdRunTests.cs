@@ -128,6 +128,33 @@ public sealed class CrowdRunTests
     }
 
     [Fact]
+    public void AWalkingLeaderStartsUpAPlatformFromTheSlotBeforeItAndWalksOnItsTopUntilItsEnd()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, supportFast = false });
+        scene.Start();
+        int s = scene.Slot;
+        int Ahead(int d) => ((s - d) % 36 + 36) % 36;
+        // A platform of five stairs on the ground layer, two slots ahead.
+        for (int d = 2; d <= 6; d++) scene.Safe(0, Ahead(d));
+        var leader = scene.Leader.transform;
+
+        // The block one slot ahead starts the climb, so the leader arrives over the platform a layer up.
+        scene.StepUntil(() => scene.Slot == Ahead(2), 120, "walking to the platform");
+        Assert.True(leader.position.Y > 0.8f * SH, $"arrived at {leader.position.Y / SH:F2} layers");
+
+        // Over the platform it stands on the stairs' top: held by the layer below, neither climbing nor dropping.
+        scene.StepUntil(() => scene.Slot == Ahead(3), 60, "reaching the platform's top");
+        while (scene.Slot != Ahead(7))
+        {
+            Assert.InRange(leader.position.Y, SH, SH + 0.01f);
+            scene.Step();
+        }
+        // Off its end it drops to the ground.
+        scene.Step(40);
+        Assert.Equal(0f, leader.position.Y);
+    }
+
+    [Fact]
     public void FollowersReplayTheLeadersTrailFifteenFramesApart()
     {
         using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 3 });

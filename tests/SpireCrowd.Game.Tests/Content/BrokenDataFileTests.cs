@@ -53,6 +53,24 @@ public sealed class BrokenDataFileTests : IDisposable
         Assert.StartsWith("Use 0 ", game.levels.nowLevel!.name);
     }
 
+    [Fact]
+    public void A_broken_sound_file_leaves_that_sound_silent_with_one_warning()
+    {
+        string click = assets.PathOf("music/click.wav");
+        File.WriteAllBytes(click, File.ReadAllBytes(click)[..30]);
+        assets.Write("music/hit0.wav", "not a sound");
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var game = flow.Load();
+        game.OnSettings();
+        flow.Host.Step();
+
+        Assert.Single(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("music/click.wav"));
+        Assert.Single(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("music/hit0.wav"));
+        Assert.False(AudioSystemSimple.allMusic.ContainsKey("click"));
+        Assert.True(AudioSystemSimple.allMusic.ContainsKey("block"));
+    }
+
     public enum Break { EnemyType, EnemyJson, EnemyMissing, TableHeader, TableStrayBar, TableNotUtf8, NoGenericTower }
 
     [Theory]

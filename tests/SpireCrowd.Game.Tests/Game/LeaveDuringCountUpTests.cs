@@ -81,6 +81,38 @@ public sealed class LeaveDuringCountUpTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_run_left_mid_count_up_keeps_its_consolation_gold_once()
+    {
+        int reward;
+        using (var flow = new FlowHost(dataFolder: data))
+        {
+            var user = flow.StartUp();
+            user.gold = GoldBefore;
+            var game = flow.Load();
+            game.tipUpgrade!.gameObject.SetActive(false);
+            flow.Host.Click(game.start_button!);
+            var crowd = game.Crowd();
+            crowd.AddGold(0, Reward, System.Numerics.Vector3.Zero, false);
+            crowd.canRevive = false;
+            crowd.BattleOver(isWinBattle: false);
+            Assert.True(game.Over().restart_button!.activeSelf);
+            reward = crowd.rewardGolds;
+            flow.Host.Step(12);
+            Assert.True(GameUser.Instance.gold < GoldBefore + reward);
+
+            flow.Host.Runtime.SendApplicationPause(true);
+            Assert.Equal(GoldBefore + reward, MainSceneHost.Stored().gold);
+            flow.Host.Runtime.SendApplicationPause(false);
+            flow.Host.Step(10);
+            flow.Host.Click(game.Over().restart_button!);
+            Assert.Equal(GoldBefore + reward, MainSceneHost.Stored().gold);
+        }
+
+        var again = Relaunch();
+        Assert.Equal((GoldBefore + reward, 0), (again.gold, again.levels));
+    }
+
+    [Fact]
     public void Triple_gold_after_a_pause_still_counts_only_what_is_new()
     {
         using (var flow = new FlowHost(dataFolder: data))

@@ -1,4 +1,5 @@
 using System.Text;
+using Xunit.Abstractions;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SpireCrowd.Game.Tests.Profile;
@@ -11,7 +12,7 @@ namespace SpireCrowd.Game.Tests.Content;
 /// Mutated copies of the shipped data files, from a fixed seed, through the game's own loaders: a mutation is either
 /// accepted or refused with an <see cref="InvalidDataException"/> that names the file; no other exception escapes.
 /// </summary>
-public sealed class DataFileFuzzTests
+public sealed class DataFileFuzzTests(ITestOutputHelper output)
 {
     private static readonly string[] oddValues =
     [
@@ -114,6 +115,7 @@ public sealed class DataFileFuzzTests
                 refused += r;
             }
 
+        output.WriteLine($"towers: {accepted} accepted, {refused} refused");
         Assert.True(accepted > 100 && refused > 200, $"{accepted} accepted, {refused} refused");
     }
 
@@ -131,6 +133,7 @@ public sealed class DataFileFuzzTests
             host.Build(() => EngineObject.DestroyImmediate(WorldContent.BuildEnemies(null, templates, data, null).gameObject));
         });
 
+        output.WriteLine($"enemies.json: {accepted} accepted, {refused} refused");
         Assert.True(accepted > 50 && refused > 200, $"{accepted} accepted, {refused} refused");
     }
 
@@ -167,6 +170,7 @@ public sealed class DataFileFuzzTests
         }
 
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
+        output.WriteLine($"profiles: {600 - unusable} loaded, {unusable} set aside");
         Assert.InRange(unusable, 10, 300);
         Assert.Equal(unusable, Directory.GetFiles(services.Host.Settings.DataFolder, "profile-unreadable-*.json").Length);
     }
@@ -211,6 +215,7 @@ public sealed class DataFileFuzzTests
         }
 
         Assert.True(escaped.Count == 0, string.Join("\n", escaped.Take(5)));
+        output.WriteLine($"texts table: {accepted} accepted, {refused} refused");
         Assert.True(accepted > 10 && refused > 30, $"{accepted} accepted, {refused} refused");
     }
 }

@@ -71,6 +71,32 @@ public sealed class BrokenDataFileTests : IDisposable
         Assert.True(AudioSystemSimple.allMusic.ContainsKey("block"));
     }
 
+    [Fact]
+    public void A_start_up_stopped_by_a_broken_file_leaves_the_stored_profile_as_it_was()
+    {
+        string data = Path.Combine(assets.Folder, "data");
+        using (var before = new FlowHost(dataFolder: data))
+        {
+            var user = before.StartUp();
+            user.gold = 500;
+            user.levels = 12;
+            GameUser.Save();
+        }
+        assets.Replace("binaryData/localization.txt", "|한국어|简体中文|繁體中文", "");
+
+        using (var flow = new FlowHost(dataFolder: data, assetsFolder: assets.Folder))
+        {
+            Assert.Throws<InvalidDataException>(() => flow.Load());
+            // The host's way out: a pause, then the store is flushed.
+            flow.Host.Runtime.SendApplicationPause(true);
+        }
+
+        using var after = new FlowHost(dataFolder: data);
+        var again = after.StartUp();
+        Assert.Equal((500, 12, 2), (again.gold, again.levels, again.inGameTimes));
+        Assert.Empty(Directory.GetFiles(data, "profile-unreadable-*"));
+    }
+
     public enum Break { EnemyType, EnemyJson, EnemyMissing, TableHeader, TableStrayBar, TableNotUtf8, NoGenericTower }
 
     [Theory]

@@ -71,8 +71,10 @@ public sealed class BrokenDataFileTests : IDisposable
         Assert.True(AudioSystemSimple.allMusic.ContainsKey("block"));
     }
 
-    [Fact]
-    public void A_start_up_stopped_by_a_broken_file_leaves_the_stored_profile_as_it_was()
+    [Theory]
+    [InlineData("binaryData/localization.txt", "|한국어|简体中文|繁體中文", "")]
+    [InlineData("enemies.json", "\"scale\": 1.7", "\"scale\": \"big\"")]
+    public void A_start_up_stopped_by_a_broken_file_leaves_the_stored_profile_as_it_was(string file, string find, string replace)
     {
         string data = Path.Combine(assets.Folder, "data");
         using (var before = new FlowHost(dataFolder: data))
@@ -82,7 +84,7 @@ public sealed class BrokenDataFileTests : IDisposable
             user.levels = 12;
             GameUser.Save();
         }
-        assets.Replace("binaryData/localization.txt", "|한국어|简体中文|繁體中文", "");
+        assets.Replace(file, find, replace);
 
         using (var flow = new FlowHost(dataFolder: data, assetsFolder: assets.Folder))
         {

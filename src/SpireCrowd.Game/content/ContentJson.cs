@@ -65,7 +65,7 @@ internal static class ContentJson
         {
             JsonValueKind.String => "the text",
             JsonValueKind.Number => "the number",
-            JsonValueKind.Array => "a list",
+            JsonValueKind.Array => value.GetArrayLength() == 0 ? "an empty list" : "a list",
             JsonValueKind.Object => "an object",
             _ => "",
         };

@@ -88,7 +88,7 @@ internal sealed class EnemyCatalogueFile
         foreach (var row in rows.EnumerateArray())
         {
             if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() == 0)
-                throw new InvalidDataException($"{where}: every row is a non-empty list of entries");
+                throw new InvalidDataException($"{where}: every row is a non-empty list of entries, found {ContentJson.Describe(row)}");
             var entries = new List<FormationEntry>();
             foreach (var e in row.EnumerateArray())
             {

@@ -53,7 +53,7 @@ internal sealed class TowerFile
         using (var doc = ContentJson.Parse(file, json))
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: the tower must be a JSON object");
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: the tower must be a JSON object, found {ContentJson.Describe(root)}");
             foreach (var p in root.EnumerateObject())
                 if (Array.IndexOf(topLevel, p.Name) < 0)
                     throw new InvalidDataException($"{file}: unknown entry \"{p.Name}\" (expected {string.Join(", ", topLevel)})");
@@ -64,8 +64,9 @@ internal sealed class TowerFile
                 throw new InvalidDataException($"{file}: \"towerLen\" is missing (a whole number from 1 to {MaxTowerLen})");
             int towerLen = ContentJson.Whole(len, file, "towerLen", 1, MaxTowerLen);
             bool fast = !root.TryGetProperty("isSupportFast", out var f) || ContentJson.Flag(f, file, "isSupportFast");
-            if (!root.TryGetProperty("operations", out var ops) || ops.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{file}: \"operations\" must be a list");
+            if (!root.TryGetProperty("operations", out var ops))
+                throw new InvalidDataException($"{file}: \"operations\" is missing (a list of operations)");
+            if (ops.ValueKind != JsonValueKind.Array) throw ContentJson.Fault(file, "operations", "a list of operations", ops);
 
             var list = new List<TowerOperation>();
             int index = 0;
@@ -76,9 +77,11 @@ internal sealed class TowerFile
 
     private static TowerOperation ParseOperation(string file, int index, JsonElement op)
     {
-        if (op.ValueKind != JsonValueKind.Object || !op.TryGetProperty("op", out var kind) || kind.ValueKind != JsonValueKind.String)
+        if (op.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"{file}, operation {index}: each operation is an object with an \"op\" name, found {ContentJson.Describe(op)}");
+        if (!op.TryGetProperty("op", out var kind))
             throw new InvalidDataException($"{file}, operation {index}: each operation is an object with an \"op\" name");
-        string opName = kind.GetString()!;
+        string opName = ContentJson.Text(kind, $"{file}, operation {index}", "op");
         if (!parameters.TryGetValue(opName, out var allowed))
             throw new InvalidDataException($"{file}, operation {index} ({opName}): unknown operation (expected {string.Join(", ", parameters.Keys)})");
         var values = new Dictionary<string, int>();

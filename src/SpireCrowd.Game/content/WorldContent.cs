@@ -105,7 +105,7 @@ public static class WorldContent
             catch (InvalidDataException e)
             {
                 skipped++;
-                if (reportedTowers.Add(file)) EngineLog.Warn($"towers: skipped the broken tower assets/{file}: {e.Message}");
+                if (reportedTowers.Add(file)) EngineLog.Warn($"towers: left out a broken tower file, the game plays the others: {e.Message}");
             }
         }
         return skipped;

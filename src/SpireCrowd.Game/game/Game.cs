@@ -210,7 +210,7 @@ public sealed class Game : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) GameUser.Save();
+        if (paused && GameUser.IsLoaded) GameUser.Save();
     }
 
     public void ClearSuperSpeed()

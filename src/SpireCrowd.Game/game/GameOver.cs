@@ -310,15 +310,27 @@ public sealed class GameOver : Component
     {
         AudioSystemSimple.PlayOneShotEffect("click", NoDelta, Delta);
         gameObject.SetActive(false);
-        int reward = RewardGolds;
-        if (reward != playerMoney)
-        {
-            GameUser.Instance.AddGold(reward - playerMoney);
-            playerMoney = reward;
-            ShowProfileGold();
-        }
+        CountInTheRest();
         GameUser.Save();
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+    }
+
+    // Leaving the game mid count-up (pause, close, or the host's last-chance handler, which sends a pause too) counts
+    // the rest in at once and stores it: the count-up and the buttons then find nothing left to add.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !(Game.IsShown(next_button) || Game.IsShown(restart_button))) return;
+        CountInTheRest();
+        GameUser.Save();
+    }
+
+    private void CountInTheRest()
+    {
+        int reward = RewardGolds;
+        if (reward <= playerMoney) return;
+        GameUser.Instance.AddGold(reward - playerMoney);
+        playerMoney = reward;
+        ShowProfileGold();
     }
 
     internal static void ResetForTests() => countToRate = 0;

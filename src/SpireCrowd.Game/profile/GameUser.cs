@@ -38,6 +38,13 @@ public class GameUser
 
     public static GameUser Instance => instance;
 
+    /// <summary>
+    /// The stored profile has been read (or found absent) in this process. Until then the profile in memory is only
+    /// the fresh default, which the pause hook must not write over a player's stored progress (a start-up that
+    /// fails before the profile is read still gets a pause from the host on its way out).
+    /// </summary>
+    public static bool IsLoaded { get; private set; }
+
     public bool alreadyRate;
     public int inGameTimes;
     public int helpProgress;
@@ -82,6 +89,7 @@ public class GameUser
         {
             SetAside("its signature does not match");
         }
+        IsLoaded = true;
         instance.CheckCompatible();
         return found;
     }
@@ -248,5 +256,9 @@ public class GameUser
     }
 
     /// <summary>Back to the fresh profile of a new process.</summary>
-    internal static void ResetForTests() => instance = new GameUser();
+    internal static void ResetForTests()
+    {
+        instance = new GameUser();
+        IsLoaded = false;
+    }
 }

@@ -53,6 +53,52 @@ public sealed class BrokenDataFileTests : IDisposable
         Assert.StartsWith("Use 0 ", game.levels.nowLevel!.name);
     }
 
+    [Fact]
+    public void A_broken_sound_file_leaves_that_sound_silent_with_one_warning()
+    {
+        string click = assets.PathOf("music/click.wav");
+        File.WriteAllBytes(click, File.ReadAllBytes(click)[..30]);
+        assets.Write("music/hit0.wav", "not a sound");
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var game = flow.Load();
+        game.OnSettings();
+        flow.Host.Step();
+
+        Assert.Single(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("music/click.wav"));
+        Assert.Single(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("music/hit0.wav"));
+        Assert.False(AudioSystemSimple.allMusic.ContainsKey("click"));
+        Assert.True(AudioSystemSimple.allMusic.ContainsKey("block"));
+    }
+
+    [Theory]
+    [InlineData("binaryData/localization.txt", "|한국어|简体中文|繁體中文", "")]
+    [InlineData("enemies.json", "\"scale\": 1.7", "\"scale\": \"big\"")]
+    public void A_start_up_stopped_by_a_broken_file_leaves_the_stored_profile_as_it_was(string file, string find, string replace)
+    {
+        string data = Path.Combine(assets.Folder, "data");
+        using (var before = new FlowHost(dataFolder: data))
+        {
+            var user = before.StartUp();
+            user.gold = 500;
+            user.levels = 12;
+            GameUser.Save();
+        }
+        assets.Replace(file, find, replace);
+
+        using (var flow = new FlowHost(dataFolder: data, assetsFolder: assets.Folder))
+        {
+            Assert.Throws<InvalidDataException>(() => flow.Load());
+            // The host's way out: a pause, then the store is flushed.
+            flow.Host.Runtime.SendApplicationPause(true);
+        }
+
+        using var after = new FlowHost(dataFolder: data);
+        var again = after.StartUp();
+        Assert.Equal((500, 12, 2), (again.gold, again.levels, again.inGameTimes));
+        Assert.Empty(Directory.GetFiles(data, "profile-unreadable-*"));
+    }
+
     public enum Break { EnemyType, EnemyJson, EnemyMissing, TableHeader, TableStrayBar, TableNotUtf8, NoGenericTower }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text;
+using Xunit.Abstractions;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SpireCrowd.Game.Tests.Profile;
@@ -11,12 +12,12 @@ namespace SpireCrowd.Game.Tests.Content;
 /// Mutated copies of the shipped data files, from a fixed seed, through the game's own loaders: a mutation is either
 /// accepted or refused with an <see cref="InvalidDataException"/> that names the file; no other exception escapes.
 /// </summary>
-public sealed class DataFileFuzzTests
+public sealed class DataFileFuzzTests(ITestOutputHelper output)
 {
     private static readonly string[] oddValues =
     [
         "\"x\"", "\"28\"", "\"\"", "\"big\"", "1.5", "-1", "0", "2147483648", "-2147483649", "1e400", "-1e400", "1e9", "99999",
-        "true", "false", "null", "[]", "{}", "[1]", "{\"a\":1}", "\"#12\"", "36", "-36",
+        "true", "false", "null", "[]", "{}", "[1]", "{\"a\":1}", "\"#12\"", "36", "-36", "\"NaN\"", "\"-Infinity\"", "[null]",
     ];
 
     private static readonly JsonDocumentOptions lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
@@ -114,6 +115,7 @@ public sealed class DataFileFuzzTests
                 refused += r;
             }
 
+        output.WriteLine($"towers: {accepted} accepted, {refused} refused");
         Assert.True(accepted > 100 && refused > 200, $"{accepted} accepted, {refused} refused");
     }
 
@@ -131,7 +133,46 @@ public sealed class DataFileFuzzTests
             host.Build(() => EngineObject.DestroyImmediate(WorldContent.BuildEnemies(null, templates, data, null).gameObject));
         });
 
+        output.WriteLine($"enemies.json: {accepted} accepted, {refused} refused");
         Assert.True(accepted > 50 && refused > 200, $"{accepted} accepted, {refused} refused");
+    }
+
+    [Fact]
+    public void Mutated_stored_profiles_always_load_into_range_and_an_unusable_one_is_set_aside()
+    {
+        var rng = new Random(116);
+        using var services = new ServicesHost();
+        Storage.Init(Storage.salt);
+        var sample = new GameUser { gold = 321, levels = 14, roleCount = 22, roleCountLevel = 3, roleLevel = 4, weaponLevel = 6, inGameTimes = 9, helpProgress = 1 };
+        sample.unlockRoleGroup.Add(0);
+        sample.alreadyClickAds.AddRange([0, 2]);
+        sample.lastEnemyLevel.enemyRows.Add(new EnemyRow { enemyInfos = { new EnemyInfo(null, 30f, 12f, 2f, 4, 15f), new EnemyInfo(null, 30f, 0f, 2f, 4, -15f) } });
+        sample.lastEnemyLevel.enemyRows.Add(new EnemyRow { enemyInfos = { new EnemyInfo(null, 90f, 90f, 5f, 9, 0f) } });
+        string text = JsonFields.ToJson(sample);
+        int unusable = 0;
+        var failures = new List<string>();
+
+        for (int i = 0; i < 600; i++)
+        {
+            string mutated = Mutate(text, rng);
+            Storage.WriteConfig(Storage.TypeInfos, mutated);
+            GameUser.ResetForTests();
+            try
+            {
+                // An empty text is no profile at all: nothing to set aside.
+                if (!GameUser.ReadFromLocal() && mutated.Length > 0) unusable++;
+                StoredProfileRangeTests.AssertSane(GameUser.Instance);
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{e.GetType().Name}: {e.Message}\n    stored profile: {Cut(mutated)}");
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
+        output.WriteLine($"profiles: {600 - unusable} loaded, {unusable} set aside");
+        Assert.InRange(unusable, 10, 300);
+        Assert.Equal(unusable, Directory.GetFiles(services.Host.Settings.DataFolder, "profile-unreadable-*.json").Length);
     }
 
     [Fact]
@@ -174,6 +215,7 @@ public sealed class DataFileFuzzTests
         }
 
         Assert.True(escaped.Count == 0, string.Join("\n", escaped.Take(5)));
+        output.WriteLine($"texts table: {accepted} accepted, {refused} refused");
         Assert.True(accepted > 10 && refused > 30, $"{accepted} accepted, {refused} refused");
     }
 }

@@ -34,7 +34,8 @@ public sealed class StoredProfileRangeTests : IDisposable
         Preferences.Save();
     }
 
-    private static void AssertSane(GameUser p)
+    /// <summary>Every field of <paramref name="p"/> in the range the profile writes down.</summary>
+    internal static void AssertSane(GameUser p)
     {
         Assert.InRange(p.gold, 0, int.MaxValue);
         Assert.InRange(p.inGameTimes, 0, int.MaxValue);

@@ -10,6 +10,8 @@ namespace SpireCrowd.Desktop;
 /// </summary>
 public static unsafe class DisplayProbe
 {
+    private const int ResetRetries = 4;
+
     public static bool Available(out string reason) => Available(out reason, out _);
 
     public static bool Available(out string reason, out bool hopeless)
@@ -40,6 +42,12 @@ public static unsafe class DisplayProbe
         }
         var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var connection = open(IntPtr.Zero);
+        // A server in the middle of its reset refuses for a moment only.
+        for (int i = 0; i < ResetRetries && connection == IntPtr.Zero; i++)
+        {
+            Thread.Sleep(100);
+            connection = open(IntPtr.Zero);
+        }
         if (connection == IntPtr.Zero)
         {
             NativeLibrary.Free(x11);

@@ -37,6 +37,8 @@ public static class Program
         using var stop = StopSignals.Catch();
         var launcher = new WindowLauncher(DisplayProbe.Hold, (attempt, msaa, opened) => GameProcess.Run(args, attempt, msaa, opened), Thread.Sleep,
             Console.Error, () => stop.requested);
-        return new CrashGuard(dataFolder, Console.Error, () => DateTime.Now).Run(() => launcher.Run(!options.NoMsaa));
+        var guard = new CrashGuard(dataFolder, Console.Error, () => DateTime.Now);
+        guard.CatchOtherThreads();
+        return guard.Run(() => launcher.Run(!options.NoMsaa));
     }
 }

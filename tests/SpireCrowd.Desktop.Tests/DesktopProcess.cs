@@ -9,7 +9,11 @@ public static class DesktopProcess
     public sealed record Outcome(int exitCode, string output, string error);
 
     /// <summary>Whether a window can be opened here: the same check the executable makes before it tries.</summary>
-    public static bool HasDisplay => DisplayProbe.Available(out _);
+    public static bool HasDisplay => hasDisplay.Value;
+
+    // Asked once per run: each window test's attribute asking again could meet the X server resetting after the
+    // previous test's game left, and skip a test that should run.
+    private static readonly Lazy<bool> hasDisplay = new(() => DisplayProbe.Available(out _));
 
     /// <summary>The executable's own build, next to its project (or the copy beside the tests).</summary>
     public static string Executable()

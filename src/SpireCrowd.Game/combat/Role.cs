@@ -442,6 +442,7 @@ public sealed class Role : Component
             speedUpEffect!.SetActive(hasPlayer && player!.isAmanda);
 
         if (live && FellOff()) return;
+        if (mStatus == Status.DEAD) SettleFallenBody();
 
         // A dead enemy drips one coin per interval until its gold is spent.
         if (isEnemy && mStatus == Status.DEAD && gold > 0 && waitAttack <= 0f)
@@ -466,6 +467,18 @@ public sealed class Role : Component
         if (roleDownRig) roleDownRig!.velocity = Outward(p) * Rand.Range(1f, 3f);
         AudioSystemSimple.PlayVibration();
         return true;
+    }
+
+    /// <summary>
+    /// A falling body that dropped this far below where its role fell has left play and the view: it is stopped and
+    /// made kinematic, so it no longer costs the physics a body that falls for ever.
+    /// </summary>
+    internal const float LeftPlayDepth = 12f;
+
+    private void SettleFallenBody()
+    {
+        if (!roleDownGo || !roleDownGo!.activeSelf || !roleDownRig) return;
+        if (!roleDownRig!.isKinematic && roleDownRig.transform.position.Y < transform.position.Y - LeftPlayDepth) roleDownRig.isKinematic = true;
     }
 
     private void BattleStep(Player player, float dt)

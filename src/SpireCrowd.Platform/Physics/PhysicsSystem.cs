@@ -209,9 +209,14 @@ internal sealed class PhysicsSystem : IDisposable
             if (t.version != rb.syncedVersion)
             {
                 // Game code moved it: a kinematic body follows, a dynamic one is teleported.
-                Teleport(b, t.position, t.rotation);
+                var rotation = t.rotation;
+                // A body the game turns itself stops spinning from contacts, unless the game also spun it.
+                if (b.MotionType == MotionType.Dynamic && !rb.angularVelocityWritten && !PhysicsMath.Near(rotation, b.Orientation))
+                    b.AngularVelocity = JVector.Zero;
+                Teleport(b, t.position, rotation);
                 rb.syncedVersion = t.version;
             }
+            rb.angularVelocityWritten = false;
             rb.stepStartVelocity = b.Velocity;
         }
 

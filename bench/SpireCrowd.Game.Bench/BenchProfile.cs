@@ -25,6 +25,7 @@ internal static class BenchProfile
         user.weaponLevel = v[2];
         user.roleCountLevel = v[3];
         user.helpProgress = 1;
+        if (Environment.GetEnvironmentVariable("NOMUSIC") == "1") user.music = false;
         GameUser.UpgradeParam();
     }
 

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace SpireCrowd.Game;
 
 /// <summary>
@@ -594,25 +592,22 @@ public sealed class Role : Component
         waitAttack = 16777215f;
         FreezeRigMove(true);
         StopCoroutine(AttackRoutine);
-        StartCoroutine(AttackRoutine, ActiveAttack());
+        RunCoroutine(AttackRoutine, (strike ??= new StrikeRoutine(this)).Begin());
     }
 
-    private IEnumerator ActiveAttack()
-    {
-        // The animator takes the new id during this frame; its state's length is known at the end of it.
-        yield return WaitForEndOfFrame.Instance;
-        float animLen = roleAnim ? roleAnim!.GetCurrentAnimatorStateInfo(0).length : 0f;
-        waitAttack = animLen;
-        var skill = attackSkill!;
-        while (waitAttack > animLen * (1f - skill.ANIM_HIT_PER)) yield return WaitForEndOfFrame.Instance;
+    // The strike routine (ActiveAttack), reused from strike to strike.
+    [NonSerialized] private StrikeRoutine? strike;
 
+    /// <summary>The strike reaches its hit point: its sound, and the blow to the target if it still stands.</summary>
+    internal void LandStrike(AttackSkill skill)
+    {
         if (attackSound != null && attackSound.Length > 0)
             AudioSystemSimple.PlayOneShotEffect(attackSound[Rand.Range(0, attackSound.Length)], !isBoss, 0.1f);
 
         var target = targetRole;
-        if (!target || target!.mStatus != Status.LIVE) yield break;
+        if (!target || target!.mStatus != Status.LIVE) return;
         target.life -= power;
-        if (target.life > 0f) yield break;
+        if (target.life > 0f) return;
 
         target.PlayDead(false, true);
         if (!target.isLockMove && target.roleDownRig)

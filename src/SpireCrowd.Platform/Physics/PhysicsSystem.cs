@@ -146,6 +146,8 @@ internal sealed class PhysicsSystem : IDisposable
         if (c.system is not null) return;
         c.system = this;
         if (c.id == 0) c.id = ++nextColliderId;
+        // A collider enabled again brings back the shape it had.
+        if (c.shape is not null) byShapeId[c.shape.ShapeId] = c;
         c.slot = colliders.Count;
         colliders.Add(c);
         c.geometryDirty = true;
@@ -156,7 +158,8 @@ internal sealed class PhysicsSystem : IDisposable
     {
         if (!ReferenceEquals(c.system, this)) return;
         Disown(c);
-        DropShape(c);
+        // The collider keeps its shape, so enabling it again (a pooled object) builds none.
+        if (c.shape is not null) byShapeId.Remove(c.shape.ShapeId);
         RemovePairsOf(c);
         RemoveAt(colliders, c.slot, static (x, i) => x.slot = i);
         c.slot = -1;

@@ -471,7 +471,7 @@ public sealed class Role : Component
     /// A falling body that dropped this far below where its role fell has left play and the view: it is stopped and
     /// made kinematic, so it no longer costs the physics a body that falls for ever.
     /// </summary>
-    internal const float LeftPlayDepth = 12f;
+    internal const float LeftPlayDepth = 8f;
 
     private void SettleFallenBody()
     {

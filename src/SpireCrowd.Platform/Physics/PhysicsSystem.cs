@@ -65,6 +65,7 @@ internal sealed class PhysicsSystem : IDisposable
             // are found in differs between processes; this solver sorts them first, so a seeded run repeats anywhere.
             SolveMode = SolveMode.Deterministic,
         };
+        filter.world = w;
         return w;
     }
 

@@ -4,13 +4,15 @@ namespace SpireCrowd.Game.Bench;
 
 /// <summary>
 /// The player the benchmark plays as: a profile the economy reaches with a full crowd of 116. Modelled on a player
-/// who wins every level, is paid the level's gold twice over (reward and the enemies' drops), spends it as soon as an
-/// upgrade is affordable, alternating the crowd and the weapon offer as the tip panel suggests, and gains a captive
-/// every other level and a few idle roles per run; from PROFILE="levels,roleLevel,weaponLevel,roleCountLevel" when set.
+/// who wins every level and takes three times the level's gold from it (the reward, the enemies' drops and now and
+/// then the video that triples the reward), spends it as soon as an upgrade is affordable, alternating the crowd and
+/// the weapon offer as the tip panel suggests, and gains a captive every other level and three idle roles per run:
+/// level 28, role level 3, weapon level 18, 15 crowd upgrades (role life 484). PROFILE="levels,roleLevel,weaponLevel,
+/// roleCountLevel" plays another one.
 /// </summary>
 internal static class BenchProfile
 {
-    private static readonly int[] Default = [29, 3, 15, 12];
+    private static readonly int[] Default = [28, 3, 18, 15];
 
     private static int[] Values => Environment.GetEnvironmentVariable("PROFILE") is { Length: > 0 } text
         ? [.. text.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture))]
@@ -25,7 +27,6 @@ internal static class BenchProfile
         user.weaponLevel = v[2];
         user.roleCountLevel = v[3];
         user.helpProgress = 1;
-        if (Environment.GetEnvironmentVariable("NOMUSIC") == "1") user.music = false;
         GameUser.UpgradeParam();
     }
 

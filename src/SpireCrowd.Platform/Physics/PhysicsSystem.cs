@@ -34,6 +34,8 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly Stack<ContactPair> pairPool = new();
+    private readonly Stack<RigidBody> spareBodies = new();
+    private readonly Stack<RigidBody> spareStatics = new();
     private List<ContactPair> touched = new();
     private List<ContactPair> previous = new();
     private readonly List<Component> receivers = new();
@@ -115,7 +117,7 @@ internal sealed class PhysicsSystem : IDisposable
         rb.slot = bodies.Count;
         bodies.Add(rb);
 
-        var b = World.CreateRigidBody();
+        var b = TakeBody();
         b.DeactivationTime = NeverSleep;
         rb.body = b;
         rb.ApplySettings();
@@ -134,7 +136,7 @@ internal sealed class PhysicsSystem : IDisposable
         // Its colliders fall back to a parent body or become static at the next step.
         for (int i = rb.colliders.Count - 1; i >= 0; i--) Disown(rb.colliders[i]);
         rb.KeepVelocities();
-        World.Remove(b);
+        ParkBody(b);
         rb.body = null;
         RemoveAt(bodies, rb.slot, static (r, i) => r.slot = i);
         rb.slot = -1;
@@ -370,9 +372,31 @@ internal sealed class PhysicsSystem : IDisposable
 
     private RigidBody CreateStaticBody()
     {
+        if (spareStatics.Count > 0) return spareStatics.Pop();
         var b = World.CreateRigidBody();
         b.MotionType = MotionType.Static;
         return b;
+    }
+
+    /// <summary>A parked Jitter2 body if there is one: bodies are reused, so objects enabled again allocate none.</summary>
+    private RigidBody TakeBody() => spareBodies.Count > 0 ? spareBodies.Pop() : World.CreateRigidBody();
+
+    /// <summary>
+    /// Parks a body whose shapes are gone. A moving body stays kinematic, still and awake (Jitter2 does not wake a
+    /// body that turns dynamic from static), a static one stays static; without shapes neither costs the world anything.
+    /// </summary>
+    private void ParkBody(RigidBody b)
+    {
+        b.EnableCcd = false;
+        if (b.MotionType == MotionType.Static)
+        {
+            spareStatics.Push(b);
+            return;
+        }
+        b.MotionType = MotionType.Kinematic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        spareBodies.Push(b);
     }
 
     private void UpdateGeometry(Collider c, Vector3 scale)
@@ -417,7 +441,7 @@ internal sealed class PhysicsSystem : IDisposable
         }
         if (c.staticBody is not null && world is not null)
         {
-            world.Remove(c.staticBody);
+            ParkBody(c.staticBody);
             c.staticBody = null;
         }
     }

@@ -8,15 +8,19 @@ namespace SpireCrowd.Game.Bench;
 /// then the video that triples the reward), spends it as soon as an upgrade is affordable, alternating the crowd and
 /// the weapon offer as the tip panel suggests, and gains a captive every other level and three idle roles per run:
 /// level 28, role level 3, weapon level 18, 15 crowd upgrades (role life 484). PROFILE="levels,roleLevel,weaponLevel,
-/// roleCountLevel" plays another one.
+/// roleCountLevel" plays another one; PROFILE=issue the first benchmark's profile (116 roles, level 3, no upgrades),
+/// whose battle is lost.
 /// </summary>
 internal static class BenchProfile
 {
     private static readonly int[] Default = [28, 3, 18, 15];
 
-    private static int[] Values => Environment.GetEnvironmentVariable("PROFILE") is { Length: > 0 } text
-        ? [.. text.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture))]
-        : Default;
+    private static bool First => Environment.GetEnvironmentVariable("PROFILE") == "issue";
+
+    private static int[] Values => First ? [3, 0, 0, 0]
+        : Environment.GetEnvironmentVariable("PROFILE") is { Length: > 0 } text
+            ? [.. text.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture))]
+            : Default;
 
     public static void Apply(GameUser user)
     {
@@ -27,7 +31,7 @@ internal static class BenchProfile
         user.weaponLevel = v[2];
         user.roleCountLevel = v[3];
         user.helpProgress = 1;
-        GameUser.UpgradeParam();
+        if (!First) GameUser.UpgradeParam();
     }
 
     public static string Describe()

@@ -32,6 +32,7 @@ internal static class RunBench
         public string outcome = "";
         public int frames;
         public int standing;
+        public string profile = "";
     }
 
     public static void Run(TextWriter output, int[] rows, int runs = 2)
@@ -53,7 +54,7 @@ internal static class RunBench
     {
         output.WriteLine(
             $"setup roles={result.roles} enemies={result.enemies} rows={string.Join(",", rows)} tower={BenchScene.TowerLen} " +
-            $"profile={BenchProfile.Describe()}");
+            $"profile={result.profile}");
         long allTicks = 0, allFrames = 0;
         foreach (var p in result.phases)
         {
@@ -103,6 +104,7 @@ internal static class RunBench
                 Seed = 11,
             });
             BenchProfile.Apply(GameUser.Instance);
+            result.profile = BenchProfile.Describe();
             var scene = new BenchScene { rows = rows };
             host.Build(scene.Build);
             host.Step(30);

@@ -78,13 +78,42 @@ public static class AudioSystemSimple
 
     private static sfxCtrlSimple? Play(AudioClip? clip)
     {
-        var go = new GameObject(nameof(sfxCtrlSimple));
-        // A button's click often starts the scene reload that would cut it off; the object removes itself anyway.
-        EngineObject.DontDestroyOnLoad(go);
-        go.SetActive(true);
-        var effect = go.AddComponent<sfxCtrlSimple>();
+        var effect = TakeSpare();
+        if (effect == null)
+        {
+            var go = new GameObject(nameof(sfxCtrlSimple));
+            // A button's click often starts the scene reload that would cut it off; spare effects wait across loads too.
+            EngineObject.DontDestroyOnLoad(go);
+            go.SetActive(true);
+            effect = go.AddComponent<sfxCtrlSimple>();
+        }
         effect.sfx = clip;
         return effect.Init() ? effect : null;
+    }
+
+    // Effect objects whose time is up wait here, inactive, for the next effect: a fight plays several a second.
+    private static readonly Stack<sfxCtrlSimple> spare = new();
+
+    private static sfxCtrlSimple? TakeSpare()
+    {
+        while (spare.Count > 0)
+        {
+            var effect = spare.Pop();
+            if (!effect) continue;
+            effect.curTime = 0f;
+            effect.totalTime = 10f;
+            effect.gameObject.SetActive(true);
+            return effect;
+        }
+        return null;
+    }
+
+    /// <summary>Takes a finished effect out of the scene and keeps it for the next one.</summary>
+    internal static void Release(sfxCtrlSimple effect)
+    {
+        if (!effect.gameObject.activeSelf) return;
+        effect.gameObject.SetActive(false);
+        spare.Push(effect);
     }
 
     internal static void ResetForTests()
@@ -92,5 +121,6 @@ public static class AudioSystemSimple
         allMusic.Clear();
         lastPlayTime = 0f;
         reportedMissing.Clear();
+        spare.Clear();
     }
 }

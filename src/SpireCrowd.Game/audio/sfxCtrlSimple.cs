@@ -1,6 +1,6 @@
 namespace SpireCrowd.Game;
 
-/// <summary>One playing effect: plays its clip and removes its object after twice the clip's length (10 s when nothing plays).</summary>
+/// <summary>One playing effect: plays its clip and takes its object out of the scene after twice the clip's length (10 s when nothing plays).</summary>
 public sealed class sfxCtrlSimple : Component
 {
     public AudioClip? sfx;
@@ -12,15 +12,18 @@ public sealed class sfxCtrlSimple : Component
     public bool Init()
     {
         if (sfx == null) return false;
-        AS = gameObject.AddComponent<AudioSource>();
-        AS.playOnAwake = false;
-        AS.clip = sfx;
+        // A reused effect object keeps its source.
+        var source = AS ? AS! : gameObject.AddComponent<AudioSource>();
+        AS = source;
+        source.playOnAwake = false;
+        source.clip = sfx;
         totalTime = 2f * sfx!.length;
-        AS.Play();
+        source.Play();
         return true;
     }
 
-    public void Clear() => Destroy(gameObject);
+    /// <summary>Takes the effect out of the scene; its object waits, inactive, to play the next effect.</summary>
+    public void Clear() => AudioSystemSimple.Release(this);
 
     protected override void Update()
     {

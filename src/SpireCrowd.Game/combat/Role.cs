@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace SpireCrowd.Game;
 
 /// <summary>
@@ -445,6 +443,7 @@ public sealed class Role : Component
             speedUpEffect!.SetActive(hasPlayer && player!.isAmanda);
 
         if (live && FellOff()) return;
+        if (mStatus == Status.DEAD) SettleFallenBody();
 
         // A dead enemy drips one coin per interval until its gold is spent.
         if (isEnemy && mStatus == Status.DEAD && gold > 0 && waitAttack <= 0f)
@@ -468,6 +467,18 @@ public sealed class Role : Component
         if (roleDownRig) roleDownRig!.velocity = KnockBack.Flat(p) * Rand.Range(1f, 3f);
         AudioSystemSimple.PlayVibration();
         return true;
+    }
+
+    /// <summary>
+    /// A falling body that dropped this far below where its role fell has left play and the view: it is stopped and
+    /// made kinematic, so it no longer costs the physics a body that falls for ever.
+    /// </summary>
+    internal const float LeftPlayDepth = 8f;
+
+    private void SettleFallenBody()
+    {
+        if (!roleDownGo || !roleDownGo!.activeSelf || !roleDownRig) return;
+        if (!roleDownRig!.isKinematic && roleDownRig.transform.position.Y < transform.position.Y - LeftPlayDepth) roleDownRig.isKinematic = true;
     }
 
     private void BattleStep(Player player, float dt)
@@ -583,25 +594,22 @@ public sealed class Role : Component
         waitAttack = 16777215f;
         FreezeRigMove(true);
         StopCoroutine(AttackRoutine);
-        StartCoroutine(AttackRoutine, ActiveAttack());
+        RunCoroutine(AttackRoutine, (strike ??= new StrikeRoutine(this)).Begin());
     }
 
-    private IEnumerator ActiveAttack()
-    {
-        // The animator takes the new id during this frame; its state's length is known at the end of it.
-        yield return WaitForEndOfFrame.Instance;
-        float animLen = roleAnim ? roleAnim!.GetCurrentAnimatorStateInfo(0).length : 0f;
-        waitAttack = animLen;
-        var skill = attackSkill!;
-        while (!StrikeRules.HitDue(waitAttack, animLen, skill.ANIM_HIT_PER)) yield return WaitForEndOfFrame.Instance;
+    // The strike routine (ActiveAttack), reused from strike to strike.
+    [NonSerialized] private StrikeRoutine? strike;
 
+    /// <summary>The strike reaches its hit point: its sound, and the blow to the target if it still stands.</summary>
+    internal void LandStrike(AttackSkill skill)
+    {
         if (attackSound != null && attackSound.Length > 0)
             AudioSystemSimple.PlayOneShotEffect(attackSound[Rand.Range(0, attackSound.Length)], !isBoss, 0.1f);
 
         var target = targetRole;
-        if (!target || target!.mStatus != Status.LIVE) yield break;
+        if (!target || target!.mStatus != Status.LIVE) return;
         (target.life, bool kills) = StrikeRules.Hit(target.life, power);
-        if (!kills) yield break;
+        if (!kills) return;
 
         target.PlayDead(false, true);
         if (!target.isLockMove && target.roleDownRig)

@@ -509,8 +509,7 @@ public sealed class Player : Component
     {
         for (int i = 0; i < number && goldGo; i++)
         {
-            var coin = Instantiate(goldGo!, transform);
-            coin.name = "gold";
+            var coin = TakeCoin(goldGo!);
             var t = coin.transform;
             if (i == 0)
             {
@@ -534,6 +533,33 @@ public sealed class Player : Component
             if (rb) rb!.velocity = new Vec3(u * m, v * m, w * m);
         }
         rewardGolds = GameUser.Add(rewardGolds, realGold, 0, int.MaxValue);
+    }
+
+    // Coins whose time is up, kept inactive under the crowd root for the next drop: a fight drops dozens.
+    private readonly Stack<GameObject> spareCoins = new();
+
+    private GameObject TakeCoin(GameObject template)
+    {
+        while (spareCoins.TryPop(out var spare))
+        {
+            if (!spare) continue;
+            var life = spare.GetComponent<DelayDestory>();
+            var original = template.GetComponent<DelayDestory>();
+            if (life && original) life!.delayTime = original!.delayTime;
+            // A coin that fell before starts still; AddGold gives it its own throw.
+            var body = spare.GetComponent<Rigidbody>();
+            if (body)
+            {
+                body!.velocity = Vec3.Zero;
+                body.angularVelocity = Vec3.Zero;
+            }
+            return spare;
+        }
+        var coin = Instantiate(template, transform);
+        coin.name = "gold";
+        var delay = coin.GetComponent<DelayDestory>();
+        if (delay) delay!.returnTo = spareCoins;
+        return coin;
     }
 
     // ---- Trail storage ----

@@ -6,11 +6,22 @@ public sealed class DelayDestory : Component
     public Transform? followTarget;
     public float delayTime;
 
+    /// <summary>Where the object goes when its time is up, instead of being destroyed; none for a plain effect.</summary>
+    [NonSerialized] internal Stack<GameObject>? returnTo;
+
     protected override void Update()
     {
         // A target destroyed first leaves the effect where it last was.
         if (followTarget) transform.position = followTarget!.position;
         delayTime -= Time.deltaTime;
-        if (delayTime <= 0f) Destroy(gameObject);
+        if (delayTime > 0f) return;
+        if (returnTo is null)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        // A pooled effect goes out of the scene and waits to be used again.
+        gameObject.SetActive(false);
+        returnTo.Push(gameObject);
     }
 }

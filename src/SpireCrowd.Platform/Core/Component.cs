@@ -95,6 +95,12 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine under a name, so <see cref="StopCoroutine(string)"/> can find it.</summary>
     public Coroutine StartCoroutine(string name, System.Collections.IEnumerator routine) => Runtime.Current.routines.Start(this, routine, name);
 
+    /// <summary>
+    /// Starts a routine under a name without handing out a handle to it: the engine reuses its bookkeeping once it
+    /// has ended, so a routine started many times a second allocates nothing. Stop it by its name.
+    /// </summary>
+    public void RunCoroutine(string name, System.Collections.IEnumerator routine) => Runtime.Current.routines.Run(this, routine, name);
+
     public void StopCoroutine(string name) => Runtime.Current.routines.Stop(this, name);
 
     public void StopCoroutine(Coroutine? routine)

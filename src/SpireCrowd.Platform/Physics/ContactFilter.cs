@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -6,31 +8,43 @@ using Jitter2.LinearMath;
 namespace SpireCrowd.Platform;
 
 /// <summary>
-/// Jitter2 calls this once per step for every pair of shapes whose bounds overlap while one of their bodies is
-/// awake, including kinematic-static and kinematic-kinematic pairs it would never make contacts for, and again from
-/// each pass of its continuous detection. Trigger pairs are tested for a real overlap here and never handed on, so
-/// triggers never push anything. The tests go from cheap to exact: the shapes' bounding spheres first, the exact
-/// distance of two capsules or spheres next, a general distance query only for other shapes.
+/// Jitter2 calls this for every pair of shapes whose bounds overlap while one of their bodies is awake, including
+/// kinematic-static and kinematic-kinematic pairs it would never make contacts for, and again from each pass of its
+/// continuous detection. Trigger pairs are tested for a real overlap here and never handed on, so triggers never push
+/// anything. The tests go from cheap to exact: the shapes' bounding spheres first, the exact distance of two capsules
+/// or spheres next, a general distance query only for other shapes. Two solid capsules or spheres get their contact
+/// here from that exact distance: Jitter2's general query spends most of a crowded fight on such pairs, deep in each
+/// other at the start.
 /// </summary>
 internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
 {
     /// <summary>Solids this close count as touching.</summary>
     private const float TouchGap = 0.02f;
 
+    // Jitter2 keeps the continuous passes' flag internal; this step's contacts and touches are all found before them.
+    private static readonly Func<World, bool> InContinuousPass = (Func<World, bool>)Delegate.CreateDelegate(
+        typeof(Func<World, bool>),
+        typeof(World).GetProperty("IsDiscoveringCcdContacts", BindingFlags.Instance | BindingFlags.NonPublic)!.GetMethod!);
+
+    public World? world;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
         var ca = sa.collider;
         var cb = sb.collider;
+        bool solid = !ca.isTrigger && !cb.isTrigger;
+        // In a continuous pass only the sweep of two solids is wanted, and Jitter2's cheap speed check comes next.
+        if (world is not null && InContinuousPass(world)) return solid;
+
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
-        bool solid = !ca.isTrigger && !cb.isTrigger;
-
         if (solid)
         {
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return true;
+            if (ca.roundRadius >= 0f && cb.roundRadius >= 0f) return RoundContact(sa, sb, ba, bb);
             // Speculative contacts can hold two solids a hair apart, so Jitter2 keeps no contact for a body resting
             // against another; count such a pair as touching here. Two non-dynamic solids never touch.
-            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return true;
             if (Gap(sa, sb, ba, bb, TouchGap) <= TouchGap) system.Touch(ca, cb, trigger: false);
             return true;
         }
@@ -40,21 +54,64 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
         return false;
     }
 
+    /// <summary>Two solid capsules or spheres: touching from their exact distance, a contact when they overlap.</summary>
+    private bool RoundContact(ColliderShape sa, ColliderShape sb, RigidBody ba, RigidBody bb)
+    {
+        // Jitter2 orders a pair by shape id; keep its order so the pair's contact stays one arbiter.
+        if (sb.ShapeId < sa.ShapeId)
+        {
+            (sa, sb) = (sb, sa);
+            (ba, bb) = (bb, ba);
+        }
+        var ca = sa.collider;
+        var cb = sb.collider;
+        Segment(ca, ba, out var centreA, out var axisA);
+        Segment(cb, bb, out var centreB, out var axisB);
+        float radii = ca.roundRadius + cb.roundRadius;
+        float reach = ca.halfLength + cb.halfLength + radii + TouchGap;
+        if (Vector3.DistanceSquared(centreA, centreB) > reach * reach) return false;
+
+        ShapeMetrics.ClosestPoints(centreA - axisA, centreA + axisA, centreB - axisB, centreB + axisB, out var onA, out var onB);
+        var between = onB - onA;
+        float distance = between.Length();
+        if (distance - radii <= TouchGap) system.Touch(ca, cb, trigger: false);
+        if (distance >= radii) return false;
+
+        Vector3 normal;
+        if (distance > 1e-6f) normal = between / distance;
+        else
+        {
+            // Axes that meet: push apart across A's axis, the same way every time.
+            var across = Vector3.Cross(axisA, Vector3.UnitX);
+            if (across.LengthSquared() < 1e-8f) across = Vector3.Cross(axisA, Vector3.UnitZ);
+            normal = across.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(across);
+        }
+        JVector pointA = onA + normal * ca.roundRadius;
+        JVector pointB = onB - normal * cb.roundRadius;
+        JVector n = normal;
+        world!.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, pointA, pointB, n);
+        return false;
+    }
+
+    private static void Segment(Collider c, RigidBody body, out Vector3 centre, out Vector3 halfAxis)
+    {
+        Quaternion orientation = body.Orientation;
+        centre = (Vector3)body.Position + Vector3.Transform(c.shapeTranslation, orientation);
+        halfAxis = Vector3.Transform(Vector3.UnitY, orientation * c.shapeRotation) * c.halfLength;
+    }
+
     /// <summary>The distance between the two shapes, or any value above <paramref name="limit"/> once it is clear they are farther.</summary>
     private static float Gap(ColliderShape sa, ColliderShape sb, RigidBody ba, RigidBody bb, float limit)
     {
         var ca = sa.collider;
         var cb = sb.collider;
-        Quaternion oa = ba.Orientation, ob = bb.Orientation;
-        Vector3 centreA = (Vector3)ba.Position + Vector3.Transform(ca.shapeTranslation, oa);
-        Vector3 centreB = (Vector3)bb.Position + Vector3.Transform(cb.shapeTranslation, ob);
+        Segment(ca, ba, out var centreA, out var axisA);
+        Segment(cb, bb, out var centreB, out var axisB);
         float reach = ca.boundRadius + cb.boundRadius + limit;
         if (Vector3.DistanceSquared(centreA, centreB) > reach * reach) return float.MaxValue;
 
         if (ca.roundRadius >= 0f && cb.roundRadius >= 0f)
         {
-            var axisA = Vector3.Transform(Vector3.UnitY, oa * ca.shapeRotation) * ca.halfLength;
-            var axisB = Vector3.Transform(Vector3.UnitY, ob * cb.shapeRotation) * cb.halfLength;
             float d2 = ShapeMetrics.SegmentDistanceSquared(centreA - axisA, centreA + axisA, centreB - axisB, centreB + axisB);
             return MathF.Sqrt(d2) - ca.roundRadius - cb.roundRadius;
         }

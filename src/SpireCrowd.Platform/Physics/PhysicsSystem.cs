@@ -34,6 +34,8 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly Stack<ContactPair> pairPool = new();
+    private readonly Stack<RigidBody> spareBodies = new();
+    private readonly Stack<RigidBody> spareStatics = new();
     private List<ContactPair> touched = new();
     private List<ContactPair> previous = new();
     private readonly List<Component> receivers = new();
@@ -65,6 +67,7 @@ internal sealed class PhysicsSystem : IDisposable
             // are found in differs between processes; this solver sorts them first, so a seeded run repeats anywhere.
             SolveMode = SolveMode.Deterministic,
         };
+        filter.world = w;
         return w;
     }
 
@@ -116,7 +119,7 @@ internal sealed class PhysicsSystem : IDisposable
         rb.slot = bodies.Count;
         bodies.Add(rb);
 
-        var b = World.CreateRigidBody();
+        var b = TakeBody();
         b.DeactivationTime = NeverSleep;
         rb.body = b;
         rb.ApplySettings();
@@ -135,7 +138,7 @@ internal sealed class PhysicsSystem : IDisposable
         // Its colliders fall back to a parent body or become static at the next step.
         for (int i = rb.colliders.Count - 1; i >= 0; i--) Disown(rb.colliders[i]);
         rb.KeepVelocities();
-        World.Remove(b);
+        ParkBody(b);
         rb.body = null;
         RemoveAt(bodies, rb.slot, static (r, i) => r.slot = i);
         rb.slot = -1;
@@ -148,6 +151,8 @@ internal sealed class PhysicsSystem : IDisposable
         if (c.system is not null) return;
         c.system = this;
         if (c.id == 0) c.id = ++nextColliderId;
+        // A collider enabled again brings back the shape it had.
+        if (c.shape is not null) byShapeId[c.shape.ShapeId] = c;
         c.slot = colliders.Count;
         colliders.Add(c);
         c.geometryDirty = true;
@@ -158,7 +163,8 @@ internal sealed class PhysicsSystem : IDisposable
     {
         if (!ReferenceEquals(c.system, this)) return;
         Disown(c);
-        DropShape(c);
+        // The collider keeps its shape, so enabling it again (a pooled object) builds none.
+        if (c.shape is not null) byShapeId.Remove(c.shape.ShapeId);
         RemovePairsOf(c);
         RemoveAt(colliders, c.slot, static (x, i) => x.slot = i);
         c.slot = -1;
@@ -211,9 +217,14 @@ internal sealed class PhysicsSystem : IDisposable
             if (t.version != rb.syncedVersion)
             {
                 // Game code moved it: a kinematic body follows, a dynamic one is teleported.
-                Teleport(b, t.position, t.rotation);
+                var rotation = t.rotation;
+                // A body the game turns itself stops spinning from contacts, unless the game also spun it.
+                if (b.MotionType == MotionType.Dynamic && !rb.angularVelocityWritten && !PhysicsMath.Near(rotation, b.Orientation))
+                    b.AngularVelocity = JVector.Zero;
+                Teleport(b, t.position, rotation);
                 rb.syncedVersion = t.version;
             }
+            rb.angularVelocityWritten = false;
             rb.stepStartVelocity = b.Velocity;
         }
 
@@ -363,9 +374,31 @@ internal sealed class PhysicsSystem : IDisposable
 
     private RigidBody CreateStaticBody()
     {
+        if (spareStatics.Count > 0) return spareStatics.Pop();
         var b = World.CreateRigidBody();
         b.MotionType = MotionType.Static;
         return b;
+    }
+
+    /// <summary>A parked Jitter2 body if there is one: bodies are reused, so objects enabled again allocate none.</summary>
+    private RigidBody TakeBody() => spareBodies.Count > 0 ? spareBodies.Pop() : World.CreateRigidBody();
+
+    /// <summary>
+    /// Parks a body whose shapes are gone. A moving body stays kinematic, still and awake (Jitter2 does not wake a
+    /// body that turns dynamic from static), a static one stays static; without shapes neither costs the world anything.
+    /// </summary>
+    private void ParkBody(RigidBody b)
+    {
+        b.EnableCcd = false;
+        if (b.MotionType == MotionType.Static)
+        {
+            spareStatics.Push(b);
+            return;
+        }
+        b.MotionType = MotionType.Kinematic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        spareBodies.Push(b);
     }
 
     private void UpdateGeometry(Collider c, Vector3 scale)
@@ -410,7 +443,7 @@ internal sealed class PhysicsSystem : IDisposable
         }
         if (c.staticBody is not null && world is not null)
         {
-            world.Remove(c.staticBody);
+            ParkBody(c.staticBody);
             c.staticBody = null;
         }
     }

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     internal bool massDirty = true;
     internal readonly List<Collider> colliders = new();
     internal Vector3 stepStartVelocity;
+    /// <summary>Game code set the angular velocity since the last step.</summary>
+    internal bool angularVelocityWritten;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
 
@@ -135,6 +137,7 @@ public sealed class Rigidbody : Component
         set
         {
             value = Mask(value, (int)_constraints >> 4);
+            angularVelocityWritten = true;
             if (body is null) _pendingAngularVelocity = value;
             else body.AngularVelocity = value;
         }

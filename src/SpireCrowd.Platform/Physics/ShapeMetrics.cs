@@ -42,13 +42,25 @@ internal static class ShapeMetrics
     /// <summary>The closest distance between segments [p1, q1] and [p2, q2], squared.</summary>
     public static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
+        ClosestPoints(p1, q1, p2, q2, out var c1, out var c2);
+        return (c1 - c2).LengthSquared();
+    }
+
+    /// <summary>The closest points of segments [p1, q1] and [p2, q2]: <paramref name="c1"/> on the first, <paramref name="c2"/> on the second.</summary>
+    public static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         float s, t;
         const float Tiny = 1e-12f;
-        if (a <= Tiny && e <= Tiny) return r.LengthSquared();
+        if (a <= Tiny && e <= Tiny)
+        {
+            c1 = p1;
+            c2 = p2;
+            return;
+        }
         if (a <= Tiny)
         {
             s = 0f;
@@ -80,6 +92,7 @@ internal static class ShapeMetrics
                 }
             }
         }
-        return (p1 + d1 * s - (p2 + d2 * t)).LengthSquared();
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
     }
 }

@@ -9,8 +9,10 @@ namespace SpireCrowd.Platform;
 /// </summary>
 public sealed class Coroutine
 {
-    internal readonly Component owner;
-    internal readonly string? name;
+    internal Component owner;
+    internal string? name;
+    /// <summary>Started without a handle (<see cref="Component.RunCoroutine"/>): reused once it has ended.</summary>
+    internal bool pooled;
     internal readonly Stack<IEnumerator> stack = new(2);
     internal Coroutine? waitingFor;
     internal float resumeAt;
@@ -27,6 +29,20 @@ public sealed class Coroutine
     }
 
     public bool isDone => finished;
+
+    internal void Reuse(Component owner, IEnumerator routine, string? name)
+    {
+        this.owner = owner;
+        this.name = name;
+        stack.Clear();
+        stack.Push(routine);
+        waitingFor = null;
+        resumeAt = 0f;
+        realtime = false;
+        endOfFrame = false;
+        finished = false;
+        yieldFrame = 0;
+    }
 }
 
 public sealed class WaitForSeconds(float seconds)

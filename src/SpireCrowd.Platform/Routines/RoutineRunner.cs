@@ -15,18 +15,55 @@ internal sealed class RoutineRunner
     private readonly List<Coroutine> endBuffer = new();
     private bool walking;
 
+    // Routines started without a handle, ended and waiting to be reused.
+    private readonly Stack<Coroutine> spare = new();
+
+    /// <summary>Ended handle-less routines waiting to be reused.</summary>
+    internal int SpareCount => spare.Count;
+
     public Coroutine Start(Component owner, IEnumerator routine, string? name)
     {
         var co = new Coroutine(owner, routine, name);
-        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        Begin(co);
+        return co;
+    }
+
+    /// <summary>Starts a routine nobody holds a handle to, so its bookkeeping is reused once it ends.</summary>
+    public void Run(Component owner, IEnumerator routine, string? name)
+    {
+        Coroutine co;
+        if (spare.Count > 0)
+        {
+            co = spare.Pop();
+            co.Reuse(owner, routine, name);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine, name);
+        }
+        co.pooled = true;
+        Begin(co);
+        if (co.finished) Recycle(co);
+    }
+
+    private void Begin(Coroutine co)
+    {
+        if (co.owner.isDestroyed || !co.owner.gameObject.activeInHierarchy)
         {
             // Inactive objects cannot run routines.
             co.finished = true;
-            return co;
+            return;
         }
         Step(co, Time.time, Time.realtimeSinceStartup);
         if (!co.finished) Track(co);
-        return co;
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        if (!co.pooled) return;
+        co.stack.Clear();
+        co.waitingFor = null;
+        spare.Push(co);
     }
 
     private void Track(Coroutine co)
@@ -71,7 +108,15 @@ internal sealed class RoutineRunner
         finally
         {
             walking = false;
-            active.RemoveAll(static c => c.finished || c.endOfFrame);
+            int kept = 0;
+            for (int i = 0; i < active.Count; i++)
+            {
+                var co = active[i];
+                if (!co.finished && !co.endOfFrame) active[kept++] = co;
+                // One moved to the end-of-frame list is recycled there if it ends.
+                else if (!co.endOfFrame) Recycle(co);
+            }
+            active.RemoveRange(kept, active.Count - kept);
             active.AddRange(adds);
             adds.Clear();
         }
@@ -85,10 +130,15 @@ internal sealed class RoutineRunner
         endOfFrame.Clear();
         foreach (var co in endBuffer)
         {
-            if (co.finished) continue;
+            if (co.finished)
+            {
+                Recycle(co);
+                continue;
+            }
             co.endOfFrame = false;
             Step(co, Time.time, Time.realtimeSinceStartup);
             if (!co.finished) Track(co);
+            else Recycle(co);
         }
         endBuffer.Clear();
     }

@@ -21,7 +21,8 @@ public sealed class AudioSystemSimpleTests : IDisposable
 
     private SilentAudioOutput Output => (SilentAudioOutput)services.Host.Runtime.audioOutput;
 
-    private int EffectObjects => services.Host.Runtime.Roots.Count(r => r && r.GetComponent<sfxCtrlSimple>() != null);
+    // Finished effects wait inactive for reuse; only active ones are in the scene.
+    private int EffectObjects => services.Host.Runtime.Roots.Count(r => r && r.activeSelf && r.GetComponent<sfxCtrlSimple>() != null);
 
     /// <summary>Steps one frame that ends at game time <paramref name="t"/>.</summary>
     private void AdvanceTo(float t)
@@ -80,7 +81,7 @@ public sealed class AudioSystemSimpleTests : IDisposable
     }
 
     [Fact]
-    public void An_effect_plays_its_clip_and_removes_itself_after_twice_its_length()
+    public void An_effect_plays_its_clip_and_leaves_the_scene_after_twice_its_length()
     {
         var effect = AudioSystemSimple.PlayOneShotEffect("dead", false, 0.2f)!;
         var go = effect.gameObject;
@@ -92,9 +93,18 @@ public sealed class AudioSystemSimpleTests : IDisposable
         Assert.Equal(System.Numerics.Vector3.Zero, go.transform.position);
 
         services.Host.Step(45);
-        Assert.True(go);
+        Assert.True(go.activeSelf);
         services.Host.Step(6);
-        Assert.False(go);
+        Assert.False(go.activeSelf);
+
+        // The next effect reuses the object, starting its time afresh.
+        var next = AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f)!;
+        Assert.Same(effect, next);
+        Assert.True(go.activeSelf);
+        Assert.Equal(0f, next.curTime);
+        Assert.Equal(0.2f, next.totalTime, 1e-4f);
+        Assert.Same(AudioSystemSimple.allMusic["click"], Output.LastClip);
+        Assert.Equal(1, EffectObjects);
     }
 
     [Fact]
@@ -109,11 +119,14 @@ public sealed class AudioSystemSimpleTests : IDisposable
         services.Host.Step();
         services.Host.Step(20);
 
-        Assert.True(go, "the effect's object went with the old scene");
+        Assert.True(go && go.activeSelf, "the effect's object went with the old scene");
         Assert.True(effect.AS!.isPlaying);
         Assert.Equal(stops, Output.StopCount);
         services.Host.Step(40);
-        Assert.False(go);
+        Assert.False(go.activeSelf);
+
+        // Kept across the load, it serves the new scene's next effect.
+        Assert.Same(effect, AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f));
     }
 
     [Fact]

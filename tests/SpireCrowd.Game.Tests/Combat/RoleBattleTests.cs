@@ -159,7 +159,7 @@ public sealed class RoleBattleTests : IDisposable
         scene.Host.Step(30);
         Assert.Equal(0, b.gold);
         Assert.Equal(3, scene.Player.rewardGolds);
-        Assert.Equal(3, Enumerable.Range(0, scene.Player.transform.childCount).Count(i => scene.Player.transform.GetChild(i).gameObject.name == "gold"));
+        Assert.Equal(3, Enumerable.Range(0, scene.Player.transform.childCount).Count(i => scene.Player.transform.GetChild(i).gameObject is { name: "gold", activeSelf: true }));
         Assert.False(b.CheckIsGameContinue());
     }
 

@@ -101,7 +101,7 @@ public sealed class CrowdRosterTests
         scene.Player.rewardGolds = 2;
         scene.Player.AddGold(number, realGold, spot, needVelocity);
         Assert.Equal(2 + realGold, scene.Player.rewardGolds);
-        var coins = CrowdScene.Children(scene.Player.transform).Where(t => t.gameObject.name == "gold").ToList();
+        var coins = CrowdScene.Children(scene.Player.transform).Where(t => t.gameObject is { name: "gold", activeSelf: true }).ToList();
         Assert.Equal(number, coins.Count);
         for (int i = 0; i < coins.Count; i++)
         {

@@ -34,7 +34,7 @@ public sealed class GameOverTests : IDisposable
     {
         int n = 0;
         for (int i = 0; i < crowd.transform.childCount; i++)
-            if (crowd.transform.GetChild(i).gameObject.name == "gold") n++;
+            if (crowd.transform.GetChild(i).gameObject is { name: "gold", activeSelf: true }) n++;
         return n;
     }
 

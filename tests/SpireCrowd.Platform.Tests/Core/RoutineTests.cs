@@ -104,6 +104,30 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void RoutinesRunWithoutAHandleBehaveAsStartedOnesAndAreReusedWhenTheyEnd()
+    {
+        host.Step(); // frame 1
+        timed.RunCoroutine("frames", timed.Frames());
+        host.Step(6);
+        Assert.Equal(["a@1", "b@2", "c@7", "end@7:7"], timed.log);
+
+        // Stopped by name, ended, stopped mid-wait at the end of a frame: each one's bookkeeping goes round again.
+        var runner = host.Runtime.routines;
+        for (int i = 0; i < 3; i++)
+        {
+            timed.log.Clear();
+            timed.RunCoroutine("forever", timed.Forever());
+            timed.RunCoroutine("frames", timed.Frames());
+            host.Step();
+            timed.StopCoroutine("forever");
+            host.Step(6);
+            Assert.Equal(2, timed.log.Count(l => l.StartsWith("tick@", StringComparison.Ordinal)));
+            Assert.Contains(timed.log, l => l.StartsWith("end@", StringComparison.Ordinal));
+            Assert.Equal(2, runner.SpareCount);
+        }
+    }
+
+    [Fact]
     public void TimedCallsFireOnceAfterTheirDelayAndCanBeCancelled()
     {
         timed.Invoke("Ping", 0.25f);

@@ -206,7 +206,7 @@ public sealed class DesktopApp : IDisposable
         long uiStart = Stopwatch.GetTimestamp();
         ui.Draw(height);
         // Our own work: the world's walk over the scene and the interface's quads, not the driver's.
-        long uiTicks = Stopwatch.GetTimestamp() - uiStart;
+        long uiTicks = Stopwatch.GetTimestamp() - uiStart - ui.closingFlushTicks;
         csharpTicks = world.collectTicks + uiTicks;
         worldTicksTotal += world.collectTicks;
         uiTicksTotal += uiTicks;

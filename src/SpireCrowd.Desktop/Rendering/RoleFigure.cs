@@ -13,15 +13,24 @@ public sealed class RoleFigure
     private static readonly Vector4 Skin = new(1f, 0.86f, 0.72f, 1f);
     private static readonly Vector4 Eyes = new(0.12f, 0.1f, 0.14f, 1f);
 
+    /// <summary>Parts in the order <see cref="Pose"/> writes their matrices.</summary>
+    public const int Torso = 0, Head = 1, ArmL = 2, ArmR = 3, LegL = 4, LegR = 5, PartCount = 6;
+
     private readonly Part near, far;
 
-    private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg);
+    private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg)
+    {
+        public readonly MeshTemplate[] all = [torso, head, arm, arm, leg, leg];
+    }
 
     public RoleFigure()
     {
         near = Build(detailed: true);
         far = Build(detailed: false);
     }
+
+    /// <summary>The figure's part meshes in <see cref="Pose"/> order (the same array every time).</summary>
+    public MeshTemplate[] Parts(bool detailed) => (detailed ? near : far).all;
 
     private static Part Build(bool detailed)
     {
@@ -55,10 +64,9 @@ public sealed class RoleFigure
         return new Part(torso.Build("role torso " + lod), head.Build("role head " + lod), arm.Build("role arm " + lod), leg.Build("role leg " + lod));
     }
 
-    /// <summary>Appends the posed figure; <paramref name="grip"/> is where a held weapon goes (its +y along the blade).</summary>
-    public void Emit(VertexArrays target, in Matrix4x4 world, DrawColor color, in RolePose p, bool detailed, out Matrix4x4 grip)
+    /// <summary>The world matrix of each part for the pose; <paramref name="grip"/> is where a held weapon goes.</summary>
+    public static void Pose(in Matrix4x4 world, in RolePose p, Span<Matrix4x4> parts, out Matrix4x4 grip)
     {
-        var part = detailed ? near : far;
         const float D = MathF.PI / 180f;
 
         var whole = p.tumble == 0f
@@ -67,19 +75,16 @@ public sealed class RoleFigure
         var hip = Matrix4x4.CreateTranslation(0f, HipY, 0f) * whole * world;
         var upper = Matrix4x4.CreateFromYawPitchRoll(p.twist * D, p.lean * D, 0f) * hip;
 
-        target.Append(part.torso, upper, color.color, color.emission, color.alpha);
-        var head = Matrix4x4.CreateRotationX(p.headPitch * D) * Matrix4x4.CreateTranslation(0f, NeckUp, 0f) * upper;
-        target.Append(part.head, head, color.color, color.emission, color.alpha);
+        parts[Torso] = upper;
+        parts[Head] = Matrix4x4.CreateRotationX(p.headPitch * D) * Matrix4x4.CreateTranslation(0f, NeckUp, 0f) * upper;
 
         var armL = Matrix4x4.CreateFromYawPitchRoll(0f, p.armL * D, -p.armLOut * D) * Matrix4x4.CreateTranslation(-ShoulderX, ShoulderUp, 0f) * upper;
         var armR = Matrix4x4.CreateFromYawPitchRoll(0f, p.armR * D, p.armROut * D) * Matrix4x4.CreateTranslation(ShoulderX, ShoulderUp, 0f) * upper;
-        target.Append(part.arm, armL, color.color, color.emission, color.alpha);
-        target.Append(part.arm, armR, color.color, color.emission, color.alpha);
+        parts[ArmL] = armL;
+        parts[ArmR] = armR;
 
-        var legL = Matrix4x4.CreateFromYawPitchRoll(0f, p.legL * D, -p.legLOut * D) * Matrix4x4.CreateTranslation(-HipX, 0f, 0f) * hip;
-        var legR = Matrix4x4.CreateFromYawPitchRoll(0f, p.legR * D, p.legROut * D) * Matrix4x4.CreateTranslation(HipX, 0f, 0f) * hip;
-        target.Append(part.leg, legL, color.color, color.emission, color.alpha);
-        target.Append(part.leg, legR, color.color, color.emission, color.alpha);
+        parts[LegL] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legL * D, -p.legLOut * D) * Matrix4x4.CreateTranslation(-HipX, 0f, 0f) * hip;
+        parts[LegR] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legR * D, p.legROut * D) * Matrix4x4.CreateTranslation(HipX, 0f, 0f) * hip;
 
         grip = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f) * armR;
     }

@@ -4,7 +4,8 @@ namespace SpireCrowd.Desktop;
 
 /// <summary>
 /// The stylised character: head, torso, two arms with hands and two legs with feet, each a small mesh hinged at its
-/// joint. About 0.5 wide and 0.98 tall, feet at the origin, facing +z. A nearer and a cheaper farther version.
+/// joint. About 0.5 wide and 0.98 tall, feet at the origin, facing +z. Three versions by the size it shows at: with
+/// eyes and hair up close, plainer further off, and a handful of facets where it is a few pixels tall.
 /// </summary>
 public sealed class RoleFigure
 {
@@ -16,7 +17,13 @@ public sealed class RoleFigure
     /// <summary>Parts in the order <see cref="Pose"/> writes their matrices.</summary>
     public const int Torso = 0, Head = 1, ArmL = 2, ArmR = 3, LegL = 4, LegR = 5, PartCount = 6;
 
-    private readonly Part near, far;
+    /// <summary>Screen heights in pixels from which the detailed and the plainer version are drawn; below, the coarsest.</summary>
+    public const float NearPixels = 80f, FarPixels = 28f;
+
+    /// <summary>Height of the figure in model units, for its size on screen.</summary>
+    public const float Height = 0.98f;
+
+    private readonly Part near, far, distant;
 
     private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg)
     {
@@ -25,16 +32,28 @@ public sealed class RoleFigure
 
     public RoleFigure()
     {
-        near = Build(detailed: true);
-        far = Build(detailed: false);
+        near = Build(0);
+        far = Build(1);
+        distant = Build(2);
     }
 
-    /// <summary>The figure's part meshes in <see cref="Pose"/> order (the same array every time).</summary>
-    public MeshTemplate[] Parts(bool detailed) => (detailed ? near : far).all;
+    /// <summary>The figure's part meshes in <see cref="Pose"/> order for a detail level (the same array every time).</summary>
+    public MeshTemplate[] Parts(int detail) => detail switch { 0 => near.all, 1 => far.all, _ => distant.all };
 
-    private static Part Build(bool detailed)
+    /// <summary>
+    /// The detail level for a figure of world height <paramref name="height"/> at <paramref name="distance"/> from the eye,
+    /// seen through a vertical field of view of <paramref name="fovDegrees"/> on a screen <paramref name="screenPixels"/> tall.
+    /// </summary>
+    public static int Detail(float height, float distance, float fovDegrees, float screenPixels)
     {
-        int seg = detailed ? 8 : 6, rings = detailed ? 6 : 4, limb = detailed ? 6 : 4;
+        float pixels = height * screenPixels / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f) * MathF.Max(distance, 1e-3f));
+        return pixels >= NearPixels ? 0 : pixels >= FarPixels ? 1 : 2;
+    }
+
+    private static Part Build(int detail)
+    {
+        bool detailed = detail == 0;
+        int seg = detail switch { 0 => 8, 1 => 6, _ => 5 }, rings = detail switch { 0 => 6, 1 => 4, _ => 3 }, limb = detail switch { 0 => 6, 1 => 4, _ => 3 };
 
         var torso = new MeshBuilder();
         torso.Paint(Vector4.One, 1f).Sphere(new Vector3(0f, 0.16f, 0f), new Vector3(0.15f, 0.19f, 0.115f), seg, rings - 1);
@@ -52,7 +71,9 @@ public sealed class RoleFigure
 
         var arm = new MeshBuilder();
         arm.Paint(new Vector4(0.95f, 0.95f, 0.95f, 1f), 1f).Cylinder(Vector3.Zero, -0.22f, 0f, 0.045f, 0.052f, limb, capBottom: false);
-        arm.Paint(Skin, 0.15f).Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.056f), detailed ? 5 : 4, 3);
+        arm.Paint(Skin, 0.15f);
+        if (detail < 2) arm.Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.056f), detailed ? 5 : 4, 3);
+        else arm.Box(new Vector3(0f, -0.25f, 0f), new Vector3(0.1f));
 
         var leg = new MeshBuilder();
         leg.Paint(new Vector4(0.68f, 0.68f, 0.72f, 1f), 1f).Cylinder(Vector3.Zero, -0.28f, 0f, 0.056f, 0.066f, limb, capBottom: false);
@@ -60,7 +81,7 @@ public sealed class RoleFigure
         if (detailed) leg.Sphere(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.066f, 0.045f, 0.095f), 5, 3);
         else leg.Box(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.12f, 0.08f, 0.18f));
 
-        string lod = detailed ? "near" : "far";
+        string lod = detail switch { 0 => "near", 1 => "far", _ => "distant" };
         return new Part(torso.Build("role torso " + lod), head.Build("role head " + lod), arm.Build("role arm " + lod), leg.Build("role leg " + lod));
     }
 

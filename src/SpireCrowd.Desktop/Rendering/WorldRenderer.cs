@@ -16,7 +16,6 @@ namespace SpireCrowd.Desktop;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    private const float NearDetail = 10f;
     private static readonly Vector3 SunInView = Vector3.Normalize(new Vector3(0.45f, -0.72f, 0.55f));
 
     private readonly ProceduralMeshes meshes = new();
@@ -120,7 +119,7 @@ public sealed class WorldRenderer : IDisposable
         SetLitUniforms(camT.rotation, eye, horizon);
 
         long collectStart = Stopwatch.GetTimestamp();
-        Collect(eye, frustum);
+        Collect(eye, frustum, cam.fieldOfView);
         collectTicks = Stopwatch.GetTimestamp() - collectStart;
 
         Rlgl.EnableDepthTest();
@@ -159,7 +158,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private void Collect(Vector3 eye, in Frustum frustum)
+    private void Collect(Vector3 eye, in Frustum frustum, float fov)
     {
         statics.BeginFrame();
         posed.BeginFrame();
@@ -202,9 +201,9 @@ public sealed class WorldRenderer : IDisposable
                     if (frustum.SphereVisible(centre, 0.8f * scale))
                     {
                         var pose = kind == MeshKinds.RoleDown ? RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97) : PoseOf(r, now);
-                        bool near = Vector3.DistanceSquared(centre, eye) < NearDetail * NearDetail * scale * scale;
+                        int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, Screen.height);
                         RoleFigure.Pose(m, pose, figureParts, out var grip);
-                        posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(near), figureParts, color, emission);
+                        posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
                         grips[r] = grip;
                         roles++;
                     }

@@ -73,10 +73,25 @@ public sealed class DesktopApp : IDisposable
 
     public static int Run(DesktopOptions options)
     {
-        if (!WindowOpener.Open(options.Width, options.Height, !options.NoMsaa, out bool msaa, out string error))
+        if (!WindowOpener.Open(options.Width, options.Height, options.Msaa == true, out bool msaa, out string error))
         {
             Console.Error.WriteLine("SpireCrowd: " + error);
             return ExitCodes.NoWindow;
+        }
+        if (options.Msaa is null)
+        {
+            // The driver is known only once a context exists: a GPU gets its window again, multisampled.
+            string? renderer = GlRenderer.Query();
+            EngineLog.Info("renderer: " + (renderer ?? "unknown"));
+            if (GlRenderer.WantsMsaa(null, renderer))
+            {
+                Raylib.CloseWindow();
+                if (!WindowOpener.Open(options.Width, options.Height, true, out msaa, out error))
+                {
+                    Console.Error.WriteLine("SpireCrowd: " + error);
+                    return ExitCodes.NoWindow;
+                }
+            }
         }
         using var app = new DesktopApp(options, msaa);
         return app.Loop();

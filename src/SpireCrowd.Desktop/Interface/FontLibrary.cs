@@ -19,18 +19,18 @@ public sealed class FontLibrary : IDisposable
     public FontLibrary(string assetsFolder, string language)
     {
         var table = TableCodepoints(assetsFolder);
+        // Only what the texts hold is rendered up front; any other code point is added the first time a text asks for it.
         var latinSet = new List<int>();
         for (int c = 32; c < 127; c++) latinSet.Add(c);
-        for (int c = 160; c < 384; c++) latinSet.Add(c);
-        for (int c = 0x391; c < 0x3CA; c++) latinSet.Add(c);
-        for (int c = 0x400; c < 0x460; c++) latinSet.Add(c);
         latinSet.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E]);
         var cjkSet = new List<int>();
         for (int c = 32; c < 127; c++) cjkSet.Add(c);
+        // A Latin-script player sees CJK text only in a few places (the language names): those glyphs come when asked.
+        bool cjkLanguage = language.StartsWith("ja", StringComparison.Ordinal) || language.StartsWith("ko", StringComparison.Ordinal) || language.StartsWith("zh", StringComparison.Ordinal);
         foreach (int c in table)
         {
-            if (IsCjk(c)) cjkSet.Add(c);
-            else if (c >= 32) latinSet.Add(c);
+            if (IsCjk(c)) { if (cjkLanguage) cjkSet.Add(c); }
+            else if (c >= 32 && !latinSet.Contains(c)) latinSet.Add(c);
         }
 
         latin = Open(FontLocator.Latin(bold: false), "DejaVu Sans", LatinSize, latinSet);

@@ -14,7 +14,9 @@ public sealed class FontLibrary : IDisposable
     private const int CjkSize = 56;
 
     private readonly FontFace fallback = new();
-    private readonly FontFace? latin, latinBold, cjk, cjkBold;
+    private readonly FontFace? latin, latinBold;
+    private FontFace? cjk, cjkBold;
+    private readonly Action? openCjk;
 
     public FontLibrary(string assetsFolder, string language)
     {
@@ -36,19 +38,43 @@ public sealed class FontLibrary : IDisposable
         latin = Open(FontLocator.Latin(bold: false), "DejaVu Sans", LatinSize, latinSet);
         latinBold = Open(FontLocator.Latin(bold: true), "DejaVu Sans Bold", LatinSize, latinSet);
         string lang = CjkLanguage(language);
-        var regular = FontLocator.Cjk(lang, bold: false);
-        cjk = Open(regular, "CJK (" + lang + ")", CjkSize, cjkSet);
-        var heavy = FontLocator.Cjk(lang, bold: true);
-        // Only a face of its own counts as bold; the same file again would just cost a second atlas.
-        if (heavy is not null && heavy != regular) cjkBold = Open(heavy, "CJK bold (" + lang + ")", CjkSize, cjkSet);
-        EngineLog.Info($"fonts: {Describe(latin)}, {Describe(latinBold)}, {Describe(cjk)}, {Describe(cjkBold)}");
+        void OpenCjk()
+        {
+            var regular = FontLocator.Cjk(lang, bold: false);
+            cjk = Open(regular, "CJK (" + lang + ")", CjkSize, cjkSet);
+            var heavy = FontLocator.Cjk(lang, bold: true);
+            // Only a face of its own counts as bold; the same file again would just cost a second atlas.
+            if (heavy is not null && heavy != regular) cjkBold = Open(heavy, "CJK bold (" + lang + ")", CjkSize, cjkSet);
+        }
+        // CJK font files are tens of megabytes: a Latin-script player opens them only when a CJK text first shows.
+        if (cjkLanguage) OpenCjk();
+        else openCjk = OpenCjk;
+        EngineLog.Info($"fonts: {Describe(latin)}, {Describe(latinBold)}, {(openCjk is null ? Describe(cjk) + ", " + Describe(cjkBold) : "CJK when a text needs it")}");
     }
 
-    public bool hasCjk => cjk is { ok: true };
+    public bool hasCjk
+    {
+        get
+        {
+            EnsureCjk();
+            return cjk is { ok: true };
+        }
+    }
+
+    private void EnsureCjk()
+    {
+        if (openCjk is null || cjkOpened) return;
+        cjkOpened = true;
+        openCjk();
+        EngineLog.Info($"fonts: opened {Describe(cjk)}, {Describe(cjkBold)} for a CJK text");
+    }
+
+    private bool cjkOpened;
 
     /// <summary>The face for a text: the CJK face when it holds CJK characters and one is found.</summary>
     public FontFace Pick(bool needsCjk, bool bold)
     {
+        if (needsCjk || latin is not { ok: true }) EnsureCjk();
         if (needsCjk && bold && cjkBold is { ok: true }) return cjkBold;
         if (needsCjk && cjk is { ok: true }) return cjk;
         if (bold && latinBold is { ok: true }) return latinBold;

@@ -90,11 +90,24 @@ public sealed class DesktopApp : IDisposable
         }
         if (folderLock.state == DataFolderLock.State.Unavailable) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
 
-        bool msaa = !options.NoMsaa;
+        // Unless told, the first try asks for multisampling; a software renderer then gets a window without it.
+        bool msaa = options.Msaa != false;
         if (!WindowOpener.Open(options.Width, options.Height, msaa, out string error))
         {
             Console.Error.WriteLine("SpireCrowd: " + error);
             return ExitCodes.NoWindow;
+        }
+        if (msaa && options.Msaa is null && !GlRenderer.WantsMsaa(null, LogRenderer()))
+        {
+            // Multisampling costs a software renderer about 40 % of a frame. The first window opened, so closing it
+            // and opening a plain one is safe; only a window call after a failed one is not.
+            Raylib.CloseWindow();
+            msaa = false;
+            if (!WindowOpener.Open(options.Width, options.Height, false, out error))
+            {
+                Console.Error.WriteLine("SpireCrowd: " + error);
+                return ExitCodes.NoWindow;
+            }
         }
         GameProcess.MarkWindowOpen();
         MouseButtonHook.Install();
@@ -105,6 +118,13 @@ public sealed class DesktopApp : IDisposable
             using var app = new DesktopApp(options, msaa, guard, stop);
             return app.Loop();
         });
+    }
+
+    private static string? LogRenderer()
+    {
+        string? renderer = GlRenderer.Query();
+        EngineLog.Info("renderer: " + (renderer ?? "unknown"));
+        return renderer;
     }
 
     private int Loop()
@@ -239,7 +259,7 @@ public sealed class DesktopApp : IDisposable
         long uiStart = Stopwatch.GetTimestamp();
         ui.Draw(height);
         // Our own work: the world's walk over the scene and the interface's quads, not the driver's.
-        long uiTicks = Stopwatch.GetTimestamp() - uiStart;
+        long uiTicks = Stopwatch.GetTimestamp() - uiStart - ui.closingFlushTicks;
         csharpTicks = world.collectTicks + uiTicks;
         worldTicksTotal += world.collectTicks;
         uiTicksTotal += uiTicks;

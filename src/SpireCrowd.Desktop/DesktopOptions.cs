@@ -30,8 +30,11 @@ public sealed record DesktopOptions
     /// <summary>Runs uncapped and prints the frame time next to an empty window's.</summary>
     public bool Measure { get; init; }
 
-    /// <summary>Opens the window without multisampling, for slow software renderers.</summary>
-    public bool NoMsaa { get; init; }
+    /// <summary>4x multisampling forced on or off; null turns it on for a GPU and off for a software renderer.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Multisampling forced off.</summary>
+    public bool NoMsaa => Msaa == false;
 
     public bool Help { get; init; }
 }

@@ -19,7 +19,8 @@ public static class OptionsParser
           --screenshot FILE              write the last frame to FILE as PNG
           --showcase                     draw the render showcase instead of the game
           --measure                      print the frame time next to an empty window's
-          --no-msaa                      no multisampling (faster on software renderers)
+          --msaa on|off                  4x multisampling (default: on for a GPU, off for a software renderer)
+          --no-msaa                      the same as --msaa off
           --help                         show this text
 
         Keys: F11 fullscreen, F3 debug overlay, space holds like a finger.
@@ -54,7 +55,7 @@ public static class OptionsParser
                     o = o with { Measure = true };
                     continue;
                 case "--no-msaa":
-                    o = o with { NoMsaa = true };
+                    o = o with { Msaa = false };
                     continue;
             }
 
@@ -99,6 +100,11 @@ public static class OptionsParser
                         return Fail($"--frames must be a positive whole number, not '{value}'");
                     o = o with { Frames = frames };
                     break;
+                case "--msaa":
+                    bool? msaa = value.ToLowerInvariant() switch { "on" => true, "off" => false, _ => null };
+                    if (msaa is null) return Fail($"--msaa must be on or off, not '{value}'");
+                    o = o with { Msaa = msaa };
+                    break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file name");
                     o = o with { Screenshot = Path.GetFullPath(value) };
@@ -108,7 +114,7 @@ public static class OptionsParser
         return new Result(o, null);
     }
 
-    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot";
+    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot" or "--msaa";
 
     private static Result Fail(string message) => new(null, message);
 

@@ -115,8 +115,7 @@ public sealed unsafe class FontFace : IDisposable
             return;
         }
         owned = true;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        MipChain.Add(ref font.Texture);
         Index();
     }
 

@@ -32,6 +32,9 @@ public sealed class InterfaceRenderer : IDisposable
 
     public int drawnGraphics { get; private set; }
 
+    /// <summary>Stopwatch ticks of the last frame's closing batch flush: the driver's time, where it may wait for the world.</summary>
+    public long closingFlushTicks { get; private set; }
+
     public void Draw(int screenHeight)
     {
         fonts.BeginFrame();
@@ -60,7 +63,9 @@ public sealed class InterfaceRenderer : IDisposable
         }
         graphics.Clear();
         drawnGraphics = drawn;
+        long flushStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        closingFlushTicks = System.Diagnostics.Stopwatch.GetTimestamp() - flushStart;
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -77,6 +77,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
         var pixels = new byte[size * size * 4];
         // Frames are squares whose corner radius is their border share of the side (0.5 makes a pill).
         float radius = share * 2f;
+        bool[] edge = EdgePixels(kind, frame, radius, size);
         for (int py = 0; py < size; py++)
         {
             for (int px = 0; px < size; px++)
@@ -89,6 +90,11 @@ public sealed unsafe class SpriteAtlas : IDisposable
                 if (soft is float a)
                 {
                     alpha = a;
+                }
+                else if (!edge[py * size + px])
+                {
+                    // Wholly inside or outside: the samples would all agree.
+                    alpha = (frame ? SpriteShapes.RoundedInside(x0, y0, radius) : SpriteShapes.Inside(kind, x0, y0)) ? 1f : 0f;
                 }
                 else
                 {
@@ -116,18 +122,53 @@ public sealed unsafe class SpriteAtlas : IDisposable
         return Upload(pixels, size, frame, share);
     }
 
+    /// <summary>
+    /// Pixels the shape's outline may cross: their corners disagree, or a neighbour's do (so a point or a thin part
+    /// between corners is not lost). Only these are supersampled, which makes a shape a matter of milliseconds.
+    /// </summary>
+    private static bool[] EdgePixels(string kind, bool frame, float radius, int size)
+    {
+        int n = size + 1;
+        var corner = new bool[n * n];
+        for (int cy = 0; cy < n; cy++)
+        {
+            float y = 1f - 2f * cy / size;
+            for (int cx = 0; cx < n; cx++)
+            {
+                float x = 2f * cx / size - 1f;
+                corner[cy * n + cx] = frame ? SpriteShapes.RoundedInside(x, y, radius) : SpriteShapes.Inside(kind, x, y);
+            }
+        }
+        var mixed = new bool[size * size];
+        for (int py = 0; py < size; py++)
+        for (int px = 0; px < size; px++)
+        {
+            bool c = corner[py * n + px];
+            mixed[py * size + px] = corner[py * n + px + 1] != c || corner[(py + 1) * n + px] != c || corner[(py + 1) * n + px + 1] != c;
+        }
+        var edge = new bool[size * size];
+        for (int py = 0; py < size; py++)
+        for (int px = 0; px < size; px++)
+        {
+            if (!mixed[py * size + px]) continue;
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = px + dx, y = py + dy;
+                if (x >= 0 && y >= 0 && x < size && y < size) edge[y * size + x] = true;
+            }
+        }
+        return edge;
+    }
+
     private static SpriteTexture Upload(byte[] pixels, int size, bool frame, float share)
     {
+        if (size > 1) return new SpriteTexture(MipChain.Upload(pixels, size, size, PixelFormat.UncompressedR8G8B8A8), frame, share);
         Texture2D tex;
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
-        }
-        if (size > 1)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         return new SpriteTexture(tex, frame, share);
     }

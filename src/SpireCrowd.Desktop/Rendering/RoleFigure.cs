@@ -4,7 +4,8 @@ namespace SpireCrowd.Desktop;
 
 /// <summary>
 /// The stylised character: head, torso, two arms with hands and two legs with feet, each a small mesh hinged at its
-/// joint. About 0.5 wide and 0.98 tall, feet at the origin, facing +z. A nearer and a cheaper farther version.
+/// joint. About 0.5 wide and 0.98 tall, feet at the origin, facing +z. Three versions by the size it shows at: with
+/// eyes and hair up close, plainer further off, and a handful of facets where it is a few pixels tall.
 /// </summary>
 public sealed class RoleFigure
 {
@@ -13,19 +14,46 @@ public sealed class RoleFigure
     private static readonly Vector4 Skin = new(1f, 0.86f, 0.72f, 1f);
     private static readonly Vector4 Eyes = new(0.12f, 0.1f, 0.14f, 1f);
 
-    private readonly Part near, far;
+    /// <summary>Parts in the order <see cref="Pose"/> writes their matrices.</summary>
+    public const int Torso = 0, Head = 1, ArmL = 2, ArmR = 3, LegL = 4, LegR = 5, PartCount = 6;
 
-    private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg);
+    /// <summary>Screen heights in pixels from which the detailed and the plainer version are drawn; below, the coarsest.</summary>
+    public const float NearPixels = 80f, FarPixels = 28f;
+
+    /// <summary>Height of the figure in model units, for its size on screen.</summary>
+    public const float Height = 0.98f;
+
+    private readonly Part near, far, distant;
+
+    private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg)
+    {
+        public readonly MeshTemplate[] all = [torso, head, arm, arm, leg, leg];
+    }
 
     public RoleFigure()
     {
-        near = Build(detailed: true);
-        far = Build(detailed: false);
+        near = Build(0);
+        far = Build(1);
+        distant = Build(2);
     }
 
-    private static Part Build(bool detailed)
+    /// <summary>The figure's part meshes in <see cref="Pose"/> order for a detail level (the same array every time).</summary>
+    public MeshTemplate[] Parts(int detail) => detail switch { 0 => near.all, 1 => far.all, _ => distant.all };
+
+    /// <summary>
+    /// The detail level for a figure of world height <paramref name="height"/> at <paramref name="distance"/> from the eye,
+    /// seen through a vertical field of view of <paramref name="fovDegrees"/> on a screen <paramref name="screenPixels"/> tall.
+    /// </summary>
+    public static int Detail(float height, float distance, float fovDegrees, float screenPixels)
     {
-        int seg = detailed ? 8 : 6, rings = detailed ? 6 : 4, limb = detailed ? 6 : 4;
+        float pixels = height * screenPixels / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f) * MathF.Max(distance, 1e-3f));
+        return pixels >= NearPixels ? 0 : pixels >= FarPixels ? 1 : 2;
+    }
+
+    private static Part Build(int detail)
+    {
+        bool detailed = detail == 0;
+        int seg = detail switch { 0 => 8, 1 => 6, _ => 5 }, rings = detail switch { 0 => 6, 1 => 4, _ => 3 }, limb = detail switch { 0 => 6, 1 => 4, _ => 3 };
 
         var torso = new MeshBuilder();
         torso.Paint(Vector4.One, 1f).Sphere(new Vector3(0f, 0.16f, 0f), new Vector3(0.15f, 0.19f, 0.115f), seg, rings - 1);
@@ -43,7 +71,9 @@ public sealed class RoleFigure
 
         var arm = new MeshBuilder();
         arm.Paint(new Vector4(0.95f, 0.95f, 0.95f, 1f), 1f).Cylinder(Vector3.Zero, -0.22f, 0f, 0.045f, 0.052f, limb, capBottom: false);
-        arm.Paint(Skin, 0.15f).Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.056f), detailed ? 5 : 4, 3);
+        arm.Paint(Skin, 0.15f);
+        if (detail < 2) arm.Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.056f), detailed ? 5 : 4, 3);
+        else arm.Box(new Vector3(0f, -0.25f, 0f), new Vector3(0.1f));
 
         var leg = new MeshBuilder();
         leg.Paint(new Vector4(0.68f, 0.68f, 0.72f, 1f), 1f).Cylinder(Vector3.Zero, -0.28f, 0f, 0.056f, 0.066f, limb, capBottom: false);
@@ -51,14 +81,13 @@ public sealed class RoleFigure
         if (detailed) leg.Sphere(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.066f, 0.045f, 0.095f), 5, 3);
         else leg.Box(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.12f, 0.08f, 0.18f));
 
-        string lod = detailed ? "near" : "far";
+        string lod = detail switch { 0 => "near", 1 => "far", _ => "distant" };
         return new Part(torso.Build("role torso " + lod), head.Build("role head " + lod), arm.Build("role arm " + lod), leg.Build("role leg " + lod));
     }
 
-    /// <summary>Appends the posed figure; <paramref name="grip"/> is where a held weapon goes (its +y along the blade).</summary>
-    public void Emit(VertexArrays target, in Matrix4x4 world, DrawColor color, in RolePose p, bool detailed, out Matrix4x4 grip)
+    /// <summary>The world matrix of each part for the pose; <paramref name="grip"/> is where a held weapon goes.</summary>
+    public static void Pose(in Matrix4x4 world, in RolePose p, Span<Matrix4x4> parts, out Matrix4x4 grip)
     {
-        var part = detailed ? near : far;
         const float D = MathF.PI / 180f;
 
         var whole = p.tumble == 0f
@@ -67,19 +96,16 @@ public sealed class RoleFigure
         var hip = Matrix4x4.CreateTranslation(0f, HipY, 0f) * whole * world;
         var upper = Matrix4x4.CreateFromYawPitchRoll(p.twist * D, p.lean * D, 0f) * hip;
 
-        target.Append(part.torso, upper, color.color, color.emission, color.alpha);
-        var head = Matrix4x4.CreateRotationX(p.headPitch * D) * Matrix4x4.CreateTranslation(0f, NeckUp, 0f) * upper;
-        target.Append(part.head, head, color.color, color.emission, color.alpha);
+        parts[Torso] = upper;
+        parts[Head] = Matrix4x4.CreateRotationX(p.headPitch * D) * Matrix4x4.CreateTranslation(0f, NeckUp, 0f) * upper;
 
         var armL = Matrix4x4.CreateFromYawPitchRoll(0f, p.armL * D, -p.armLOut * D) * Matrix4x4.CreateTranslation(-ShoulderX, ShoulderUp, 0f) * upper;
         var armR = Matrix4x4.CreateFromYawPitchRoll(0f, p.armR * D, p.armROut * D) * Matrix4x4.CreateTranslation(ShoulderX, ShoulderUp, 0f) * upper;
-        target.Append(part.arm, armL, color.color, color.emission, color.alpha);
-        target.Append(part.arm, armR, color.color, color.emission, color.alpha);
+        parts[ArmL] = armL;
+        parts[ArmR] = armR;
 
-        var legL = Matrix4x4.CreateFromYawPitchRoll(0f, p.legL * D, -p.legLOut * D) * Matrix4x4.CreateTranslation(-HipX, 0f, 0f) * hip;
-        var legR = Matrix4x4.CreateFromYawPitchRoll(0f, p.legR * D, p.legROut * D) * Matrix4x4.CreateTranslation(HipX, 0f, 0f) * hip;
-        target.Append(part.leg, legL, color.color, color.emission, color.alpha);
-        target.Append(part.leg, legR, color.color, color.emission, color.alpha);
+        parts[LegL] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legL * D, -p.legLOut * D) * Matrix4x4.CreateTranslation(-HipX, 0f, 0f) * hip;
+        parts[LegR] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legR * D, p.legROut * D) * Matrix4x4.CreateTranslation(HipX, 0f, 0f) * hip;
 
         grip = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f) * armR;
     }

@@ -5,16 +5,7 @@ public static class Shaders
 {
     // Lighting is worked out per vertex: the meshes are finely divided where they curve and flat where they do not,
     // and shading every pixel would cost a software rasteriser several times the geometry.
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
+    private const string Lighting = """
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -22,12 +13,8 @@ public static class Shaders
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        out vec4 fragColor;
-        void main()
+        vec3 shade(vec3 position, vec3 n, vec3 base, float glow)
         {
-            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 base = vertexColor.rgb * colDiffuse.rgb;
             // Wrapped diffuse keeps the shadow side soft, as toys under a bright sky look.
             float wrap = clamp(dot(n, -sunDirection) * 0.55 + 0.45, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
@@ -39,11 +26,70 @@ public static class Shaders
             vec3 h = normalize(v - sunDirection);
             float shine = pow(clamp(dot(n, h), 0.0, 1.0), 24.0) * 0.1;
             vec3 lit = base * (ambient + sunColor * wrap * wrap) + skyAmbient * rim + sunColor * shine;
-            vec3 color = mix(lit, base * 1.05, clamp(vertexTexCoord.x, 0.0, 1.0));
+            vec3 color = mix(lit, base * 1.05, clamp(glow, 0.0, 1.0));
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog) * 0.9);
-            fragColor = vec4(color, vertexColor.a * colDiffuse.a);
+            return mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog) * 0.9);
+        }
+        """;
+
+    /// <summary>Geometry already in the world, coloured per vertex.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        """ + "\n" + Lighting + "\n" + """
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 base = vertexColor.rgb * colDiffuse.rgb;
+            fragColor = vec4(shade(position, n, base, vertexTexCoord.x), vertexColor.a * colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Prebuilt copies of a model posed by matrices: each vertex names its copy (second texture coordinate of the first
+    /// set) and its part (second of the second set); a part's matrix is three rows in "poses", a copy's colours two
+    /// entries in "tints" (material colour; emission with the alpha factor in its fourth). The tint, paint and glow
+    /// of the model's own vertices ride in the tangent, the first coordinate of the second set and of the first set.
+    /// </summary>
+    public static string PosedVertex(int bones, int copies) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform vec4 poses[{{bones * 3}}];
+        uniform vec4 tints[{{copies * 2}}];
+        out vec4 fragColor;
+        """ + "\n" + Lighting + "\n" + """
+        void main()
+        {
+            int b = int(vertexTexCoord2.y + 0.5) * 3;
+            int c = int(vertexTexCoord.y + 0.5) * 2;
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 position = vec3(dot(poses[b], p), dot(poses[b + 1], p), dot(poses[b + 2], p));
+            vec3 n = vec3(dot(poses[b].xyz, vertexNormal), dot(poses[b + 1].xyz, vertexNormal), dot(poses[b + 2].xyz, vertexNormal));
+            float len2 = dot(n, n);
+            if (len2 > 1e-12) n *= inversesqrt(len2);
+            vec4 material = tints[c];
+            vec4 emission = tints[c + 1];
+            float k = vertexTexCoord2.x;
+            vec3 rgb = clamp(vertexTangent.rgb * (1.0 + (material.rgb - 1.0) * k) + emission.rgb, 0.0, 1.0);
+            float a = clamp(vertexTangent.a * (1.0 + (material.a - 1.0) * k) * emission.a, 0.0, 1.0);
+            float glow = max(vertexTexCoord.x, min(1.0, max(emission.r, max(emission.g, emission.b))));
+            fragColor = vec4(shade(position, n, rgb, glow), a);
+            gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 

@@ -11,7 +11,8 @@ public sealed class VertexStream : IDisposable
 {
     private readonly List<GpuMesh> meshes = new();
 
-    public VertexArrays vertices { get; } = new(VertexArrays.ChunkVertices);
+    // Small at first: with the posing shader the streams stay empty, and they grow only where something is streamed.
+    public VertexArrays vertices { get; } = new(1024);
 
     public int drawCalls { get; private set; }
 

@@ -17,7 +17,6 @@ namespace SpireCrowd.Desktop;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    private const float NearDetail = 10f;
     private static readonly Vector3 SunInView = Vector3.Normalize(new Vector3(0.45f, -0.72f, 0.55f));
 
     private readonly ProceduralMeshes meshes = new();
@@ -28,6 +27,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly VertexStream effectsStream = new();
     private readonly VertexStream shadows = new();
     private readonly SurfaceIndex surfaces = new();
+    private readonly PosedRenderer posed;
+    private readonly Matrix4x4[] figureParts = new Matrix4x4[RoleFigure.PartCount];
     private readonly LayerMesh skyDome = new();
     private readonly Dictionary<MeshRenderer, Matrix4x4> grips = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> weapons = new(256);
@@ -38,6 +39,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly Shader lit, sky;
     private Material litMaterial, skyMaterial;
     private readonly int locSun, locSunColor, locSkyAmbient, locGroundAmbient, locView, locFog, locFogRange;
+    private readonly int[] posedLocs = new int[7];
     private readonly int locZenith, locHorizon, locGlow, locFar, locRotation;
     private int frame;
 
@@ -61,6 +63,15 @@ public sealed class WorldRenderer : IDisposable
         locGlow = Raylib.GetShaderLocation(sky, "glowColor");
         locFar = Raylib.GetShaderLocation(sky, "farColor");
         locRotation = Raylib.GetShaderLocation(sky, "rotation");
+
+        var posedShader = PosedShader.TryLoad();
+        if (posedShader is null) EngineLog.Warn("renderer: the posing shader did not compile; moving things are posed on the CPU");
+        else
+        {
+            string[] names = ["sunDirection", "sunColor", "skyAmbient", "groundAmbient", "viewPosition", "fogColor", "fogRange"];
+            for (int i = 0; i < names.Length; i++) posedLocs[i] = Raylib.GetShaderLocation(posedShader.shader, names[i]);
+        }
+        posed = new PosedRenderer(posedShader, [opaque, shadows, transparent, effectsStream]);
     }
 
     /// <summary>Whether both shaders compiled; without them the world is drawn with raylib's plain shader.</summary>
@@ -109,7 +120,7 @@ public sealed class WorldRenderer : IDisposable
         SetLitUniforms(camT.rotation, eye, horizon);
 
         long collectStart = Stopwatch.GetTimestamp();
-        Collect(eye, frustum);
+        Collect(eye, frustum, cam.fieldOfView);
         collectTicks = Stopwatch.GetTimestamp() - collectStart;
 
         Rlgl.EnableDepthTest();
@@ -120,18 +131,22 @@ public sealed class WorldRenderer : IDisposable
         statics.Draw(frustum, eye, litMaterial);
         streamedVertices = opaque.vertices.count + transparent.vertices.count + shadows.vertices.count + effectsStream.vertices.count;
         opaque.Draw(litMaterial);
+        posed.Draw(DrawPass.Opaque);
         // The sky goes in behind everything drawn so far, at the far plane, so only its uncovered pixels are shaded.
         DrawSky(eye, cam.farClipPlane, zenith, horizon, glow, far, skyRotation);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         shadows.Draw(litMaterial);
+        posed.Draw(DrawPass.Shadow);
         // See-through solids keep their back faces culled, or their far side shows through their near side.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         transparent.Draw(litMaterial);
+        posed.Draw(DrawPass.Transparent);
         Rlgl.DisableBackfaceCulling();
         effectsStream.Draw(litMaterial);
-        drawCalls = 1 + statics.drawnLayers + opaque.drawCalls + shadows.drawCalls + transparent.drawCalls + effectsStream.drawCalls;
+        posed.Draw(DrawPass.Effect);
+        drawCalls = 1 + statics.drawnLayers + opaque.drawCalls + shadows.drawCalls + transparent.drawCalls + effectsStream.drawCalls + posed.drawCalls;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -144,9 +159,10 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private void Collect(Vector3 eye, in Frustum frustum)
+    private void Collect(Vector3 eye, in Frustum frustum, float fov)
     {
         statics.BeginFrame();
+        posed.BeginFrame();
         surfaces.Clear();
         grips.Clear();
         weapons.Clear();
@@ -173,8 +189,8 @@ public sealed class WorldRenderer : IDisposable
                     var template = kind == MeshKinds.Block ? meshes.block : kind == MeshKinds.WinTile ? meshes.winTile : meshes.pillar;
                     if (kind == MeshKinds.Pillar) surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
                     else surfaces.AddRingPiece(m, kind == MeshKinds.Block ? ProceduralMeshes.LayerHeight : 0.12f);
-                    if (color.a < 0.99f) { if (Visible(frustum, template, m)) transparent.vertices.Append(template, m, color, emission); }
-                    else if (!statics.Observe(r, template, m, color, emission) && Visible(frustum, template, m)) opaque.vertices.Append(template, m, color, emission);
+                    if (color.a < 0.99f) { if (Visible(frustum, template, m)) posed.Add(DrawPass.Transparent, template, m, color, emission); }
+                    else if (!statics.Observe(r, template, m, color, emission) && Visible(frustum, template, m)) posed.Add(DrawPass.Opaque, template, m, color, emission);
                     break;
                 }
                 case MeshKinds.Role:
@@ -183,15 +199,12 @@ public sealed class WorldRenderer : IDisposable
                     float scale = MaxScale(m);
                     var centre = m.Translation + new Vector3(m.M21, m.M22, m.M23) * 0.5f;
                     if (r.castShadow) casters.Add((m.Translation, scale));
-                    bool seen = frustum.SphereVisible(centre, 0.8f * scale);
-                    RolePose pose;
-                    if (kind == MeshKinds.RoleDown) pose = RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97);
-                    else pose = PoseOf(r, now);
-                    var target = color.a < 0.99f ? transparent.vertices : opaque.vertices;
-                    if (seen)
+                    if (frustum.SphereVisible(centre, 0.8f * scale))
                     {
-                        bool near = Vector3.DistanceSquared(centre, eye) < NearDetail * NearDetail * scale * scale;
-                        figure.Emit(target, m, new DrawColor(color, emission), pose, near, out var grip);
+                        var pose = kind == MeshKinds.RoleDown ? RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97) : PoseOf(r, now);
+                        int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, Screen.height);
+                        RoleFigure.Pose(m, pose, figureParts, out var grip);
+                        posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
                         grips[r] = grip;
                         roles++;
                     }
@@ -208,7 +221,7 @@ public sealed class WorldRenderer : IDisposable
                 {
                     var template = kind == MeshKinds.Coin ? meshes.coin : meshes.cloud;
                     if (!Visible(frustum, template, m)) break;
-                    (color.a < 0.99f ? transparent : opaque).vertices.Append(template, m, color, emission);
+                    posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, template, m, color, emission);
                     break;
                 }
                 case MeshKinds.Burst:
@@ -220,7 +233,7 @@ public sealed class WorldRenderer : IDisposable
                     break;
                 default:
                     if (warnedKinds.Add(kind)) EngineLog.Warn($"renderer: no mesh of kind '{kind}' (on {r.name}); drawing a placeholder");
-                    if (Visible(frustum, meshes.placeholder, m)) opaque.vertices.Append(meshes.placeholder, m, color, emission);
+                    if (Visible(frustum, meshes.placeholder, m)) posed.Add(DrawPass.Opaque, meshes.placeholder, m, color, emission);
                     break;
             }
         }
@@ -261,7 +274,7 @@ public sealed class WorldRenderer : IDisposable
             {
                 continue;
             }
-            (color.a < 0.99f ? transparent : opaque).vertices.Append(template, m, color, emission);
+            posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, template, m, color, emission);
         }
     }
 
@@ -297,7 +310,7 @@ public sealed class WorldRenderer : IDisposable
             if (alpha <= 0.01f) continue;
             float radius = 0.3f * size * (1f + height * 0.25f);
             var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(feet.X, ground + 0.015f, feet.Z);
-            shadows.vertices.Append(meshes.shadow, m, black, Color4.clear, alpha);
+            posed.Add(DrawPass.Shadow, meshes.shadow, m, black, Color4.clear, alpha);
         }
     }
 
@@ -337,7 +350,7 @@ public sealed class WorldRenderer : IDisposable
         if (alpha <= 0.01f) return;
         var world = local * m;
         if (!Visible(frustum, template, world)) return;
-        effectsStream.vertices.Append(template, world, color, emission, alpha);
+        posed.Add(DrawPass.Effect, template, world, color, emission, alpha);
     }
 
     private void ForgetEffects()
@@ -390,6 +403,17 @@ public sealed class WorldRenderer : IDisposable
         Raylib.SetShaderValue(lit, locView, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFog, horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogRange, new Vector2(26f, 90f), ShaderUniformDataType.Vec2);
+        if (posed.shader is { } p)
+        {
+            var s = p.shader;
+            Raylib.SetShaderValue(s, posedLocs[0], sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, posedLocs[1], new Vector3(0.82f, 0.77f, 0.66f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, posedLocs[2], skyAmb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, posedLocs[3], new Vector3(0.46f, 0.42f, 0.44f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, posedLocs[4], eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, posedLocs[5], horizon, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, posedLocs[6], new Vector2(26f, 90f), ShaderUniformDataType.Vec2);
+        }
     }
 
     private void DrawSky(Vector3 eye, float farClip, Vector3 zenith, Vector3 horizon, Vector3 glow, Vector3 far, float rotation)
@@ -441,6 +465,7 @@ public sealed class WorldRenderer : IDisposable
         effectsStream.Dispose();
         shadows.Dispose();
         skyDome.Dispose();
+        posed.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
     }

@@ -161,7 +161,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The engine's pause (which stores the profile) on each change of the game standing still.</summary>
     private void SendPause(bool? change)
     {
-        if (change is bool now) runtime.SendApplicationPause(now);
+        if (change is not bool now) return;
+        EngineLog.Info(now ? "desktop: paused" : "desktop: resumed");
+        runtime.SendApplicationPause(now);
     }
 
     // The settings panel opened from the pause menu: the game runs its interface with its time stopped.

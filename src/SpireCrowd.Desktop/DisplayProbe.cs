@@ -4,14 +4,17 @@ namespace SpireCrowd.Desktop;
 
 /// <summary>
 /// Whether a window can be opened at all. raylib crashes inside its window call when the windowing system cannot
-/// even start, so on Linux the X display is tried first, the way GLFW will try it.
+/// even start, so on Linux the X display is tried first, the way GLFW will try it. The probe's connection stays open:
+/// an X server with no client left resets, and a window opened during that reset fails (Xvfb does this).
 /// </summary>
 public static unsafe class DisplayProbe
 {
+    private static IntPtr held;
+
     public static bool Available(out string reason)
     {
         reason = "";
-        if (!OperatingSystem.IsLinux()) return true;
+        if (!OperatingSystem.IsLinux() || held != IntPtr.Zero) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -23,22 +26,15 @@ public static unsafe class DisplayProbe
             reason = "no display to open a window on: libX11 is not installed";
             return false;
         }
-        try
-        {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-            {
-                reason = $"no display to open a window on: the X display '{display}' does not answer";
-                return false;
-            }
-            close(connection);
-            return true;
-        }
-        finally
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
         {
             NativeLibrary.Free(x11);
+            reason = $"no display to open a window on: the X display '{display}' does not answer";
+            return false;
         }
+        held = connection;
+        return true;
     }
 }

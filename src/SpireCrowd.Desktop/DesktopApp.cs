@@ -55,6 +55,14 @@ public sealed class DesktopApp : IDisposable
         runtime = new Runtime(settings);
         if (options.Seed is int seed) Rand.InitState(seed);
 
+        ui = new InterfaceRenderer(settings.AssetsFolder, language);
+        if (!ui.fontLibrary.Draws(language))
+        {
+            // Boxes of question marks help no one: the game is told the device speaks English instead.
+            EngineLog.Warn($"fonts: no installed font draws the texts of {language}; the game shows English (install fonts-noto-cjk)");
+            language = SystemLanguage.Normalize("en_US", ios);
+        }
+
         var events = new EventsLog(Path.Combine(settings.DataFolder, "events.log"), () => DateTime.UtcNow);
         host = new DesktopNativeHost(language, events, GameLink.ResolveBridgeNames(), Application.PostMessage);
         runtime.nativeHost = host;
@@ -64,7 +72,6 @@ public sealed class DesktopApp : IDisposable
 
         world = new WorldRenderer();
         if (!world.shadersReady) EngineLog.Warn("renderer: the lighting shaders did not compile; the world is drawn flat");
-        ui = new InterfaceRenderer(settings.AssetsFolder, language);
         overlay = new HostOverlay(host, ui.fontLibrary);
         debug = new DebugOverlay(ui.fontLibrary);
         pauseMenu = new PauseMenu(ui.fontLibrary);

@@ -52,6 +52,21 @@ public sealed class FontChoiceTests
         Assert.Equal(script, FontScripts.Of(c));
     }
 
+    [Theory]
+    [InlineData("ko_KR", false, true, true, false)]
+    [InlineData("ko_KR", true, false, false, true)]
+    [InlineData("ja_JP", false, true, true, true)]
+    [InlineData("ja_JP", true, false, true, false)]
+    [InlineData("ja", true, true, false, false)]
+    [InlineData("zh_CN", false, false, true, true)]
+    [InlineData("zh-Hant", false, false, false, false)]
+    [InlineData("de_DE", false, false, false, true)]
+    [InlineData("en_US", false, false, false, true)]
+    public void A_language_is_shown_only_when_its_scripts_have_a_face(string language, bool hangul, bool kana, bool han, bool shown)
+    {
+        Assert.Equal(shown, FontLibrary.Draws(language, hangul, kana, han));
+    }
+
     [Fact]
     public void The_shipped_table_needs_hangul_kana_and_han()
     {

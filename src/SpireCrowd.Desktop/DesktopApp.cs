@@ -119,9 +119,9 @@ public sealed class DesktopApp : IDisposable
                 if (host.coversGame || pause.stopped && !menuSettings) DrawScene();
                 else runtime.Tick(dt, render);
                 int w = Raylib.GetScreenWidth();
+                if (!host.coversGame && !(pause.menuOpen && !menuSettings)) keys.Draw(MathF.Min(w, height * 0.5625f) / 540f);
                 overlay.Draw(w, height, dt);
                 if (pause.menuOpen && !menuSettings) pauseMenu.Draw(w, height);
-                else keys.Draw(MathF.Min(w, height * 0.5625f) / 540f);
                 debug.Draw(stats, realFrames.average > 0f ? 1000f / realFrames.average : 0f, world, ui, host, haptics, audio is not null);
                 if (lastFrame && options.Screenshot is not null) Screenshot(options.Screenshot);
                 Raylib.EndDrawing();
@@ -197,7 +197,15 @@ public sealed class DesktopApp : IDisposable
         bool pad = Raylib.IsGamepadAvailable(0);
         if (pad)
             foreach (var b in PadButtons) any |= Raylib.IsGamepadButtonPressed(0, b);
-        if (!any || host.coversGame) return;
+        if (!any) return;
+        if (host.coversGame)
+        {
+            // The stand-in ad closes with Escape or B, as a phone's back button closes one.
+            for (int i = 0; i < taps.Count; i++)
+                if (NavKeys.ForKey(taps[i], shift) == NavAction.Back) CloseStandIn();
+            if (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) CloseStandIn();
+            return;
+        }
         keys.Gather(h);
         if (menuSettings && keys.inRun)
         {
@@ -209,6 +217,12 @@ public sealed class DesktopApp : IDisposable
         if (pad)
             foreach (var b in PadButtons)
                 if (Raylib.IsGamepadButtonPressed(0, b)) Act(NavKeys.ForGamepad(b), b == GamepadButton.RightFaceDown, w, h);
+    }
+
+    private void CloseStandIn()
+    {
+        if (host.video is not null) host.CloseVideo();
+        else if (host.interstitialShown) host.CloseInterstitial();
     }
 
     private void Act(NavAction action, bool alsoHolds, int w, int h)

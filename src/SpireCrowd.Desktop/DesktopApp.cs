@@ -27,11 +27,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FrameStats realFrames = new(60);
     private readonly Action render;
     private readonly bool msaa;
-    private readonly KeyTaps taps = new();
-    private readonly KeyboardControl keys = new();
-    private readonly PauseState pause = new();
-    private readonly PauseMenu pauseMenu;
-    private bool quit;
+    private readonly PlayerControls controls;
     private int height;
     private long allocatedAtStart;
 
@@ -74,7 +70,7 @@ public sealed class DesktopApp : IDisposable
         if (!world.shadersReady) EngineLog.Warn("renderer: the lighting shaders did not compile; the world is drawn flat");
         overlay = new HostOverlay(host, ui.fontLibrary);
         debug = new DebugOverlay(ui.fontLibrary);
-        pauseMenu = new PauseMenu(ui.fontLibrary);
+        controls = new PlayerControls(runtime, host, ui.fontLibrary);
         stats = new FrameStats(120, keepAll: options.Measure);
         render = DrawScene;
         EngineLog.Info($"desktop: {options.Platform}, language {language}, window {options.Width}x{options.Height}{(msaa ? ", 4x MSAA" : "")}, data in {settings.DataFolder}");
@@ -101,7 +97,7 @@ public sealed class DesktopApp : IDisposable
         int frames = options.Frames ?? (options.Measure ? 600 : int.MaxValue);
         try
         {
-            while (!Raylib.WindowShouldClose() && frame < frames && !quit)
+            while (!Raylib.WindowShouldClose() && frame < frames && !controls.quit)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 float dt = (float)(start - last);
@@ -116,12 +112,12 @@ public sealed class DesktopApp : IDisposable
                 audio?.Update();
 
                 Raylib.BeginDrawing();
-                if (host.coversGame || pause.stopped && !menuSettings) DrawScene();
+                if (host.coversGame || controls.stopsGame) DrawScene();
                 else runtime.Tick(dt, render);
                 int w = Raylib.GetScreenWidth();
-                if (!host.coversGame && !(pause.menuOpen && !menuSettings)) keys.Draw(MathF.Min(w, height * 0.5625f) / 540f);
+                controls.DrawFocus(w, height);
                 overlay.Draw(w, height, dt);
-                if (pause.menuOpen && !menuSettings) pauseMenu.Draw(w, height);
+                controls.DrawMenu(w, height);
                 debug.Draw(stats, realFrames.average > 0f ? 1000f / realFrames.average : 0f, world, ui, host, haptics, audio is not null);
                 if (lastFrame && options.Screenshot is not null) Screenshot(options.Screenshot);
                 Raylib.EndDrawing();
@@ -157,114 +153,9 @@ public sealed class DesktopApp : IDisposable
         int w = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         if (w != Screen.width || height != Screen.height) Screen.SetResolution(w, height);
-        taps.Collect();
-        if (taps.Has(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (taps.Has(KeyboardKey.F3)) debug.visible = !debug.visible;
-        bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
-        if (focused == pause.away || minimised) keys.Gather(height);
-        SendPause(pause.Update(focused, minimised, keys.inRun && !host.coversGame));
-    }
-
-    /// <summary>The engine's pause (which stores the profile) on each change of the game standing still.</summary>
-    private void SendPause(bool? change)
-    {
-        if (change is not bool now) return;
-        EngineLog.Info(now ? "desktop: paused" : "desktop: resumed");
-        runtime.SendApplicationPause(now);
-    }
-
-    // The settings panel opened from the pause menu: the game runs its interface with its time stopped.
-    private bool menuSettings;
-    private float timeScaleBeforeSettings = 1f;
-    // A key or button that pressed a button must be let go before it can hold in the run that follows.
-    private bool holdBlocked;
-
-    private static readonly GamepadButton[] PadButtons =
-    [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleRight,
-        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
-    ];
-
-    /// <summary>Keys and the gamepad: the pause menu's buttons while it is open, the game's buttons otherwise.</summary>
-    private void ReadKeys(int w, int h)
-    {
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool spaceDown = Raylib.IsKeyDown(KeyboardKey.Space);
-        bool padA = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        if (holdBlocked && !spaceDown && !padA) holdBlocked = false;
-        bool any = spaceDown || padA || keys.showFocus || menuSettings;
-        for (int i = 0; i < taps.Count && !any; i++) any = NavKeys.ForKey(taps[i], shift) != NavAction.None;
-        bool pad = Raylib.IsGamepadAvailable(0);
-        if (pad)
-            foreach (var b in PadButtons) any |= Raylib.IsGamepadButtonPressed(0, b);
-        if (!any) return;
-        if (host.coversGame)
-        {
-            // The stand-in ad closes with Escape or B, as a phone's back button closes one.
-            for (int i = 0; i < taps.Count; i++)
-                if (NavKeys.ForKey(taps[i], shift) == NavAction.Back) CloseStandIn();
-            if (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) CloseStandIn();
-            return;
-        }
-        keys.Gather(h);
-        if (menuSettings && keys.inRun)
-        {
-            // The settings panel closed: back to the menu, with the game's time as it was.
-            menuSettings = false;
-            Time.timeScale = timeScaleBeforeSettings;
-        }
-        for (int i = 0; i < taps.Count; i++) Act(NavKeys.ForKey(taps[i], shift), taps[i] == KeyboardKey.Space, w, h);
-        if (pad)
-            foreach (var b in PadButtons)
-                if (Raylib.IsGamepadButtonPressed(0, b)) Act(NavKeys.ForGamepad(b), b == GamepadButton.RightFaceDown, w, h);
-    }
-
-    private void CloseStandIn()
-    {
-        if (host.video is not null) host.CloseVideo();
-        else if (host.interstitialShown) host.CloseInterstitial();
-    }
-
-    private void Act(NavAction action, bool alsoHolds, int w, int h)
-    {
-        if (action == NavAction.None) return;
-        if (pause.menuOpen && !menuSettings)
-        {
-            if (action is NavAction.Back or NavAction.Pause) Choose(PauseMenu.Item.Resume);
-            else if (action == NavAction.Activate) Choose((PauseMenu.Item)pauseMenu.focus);
-            else pauseMenu.focus = Math.Max(0, ButtonNavigator.Apply(pauseMenu.Targets(w, h), pauseMenu.focus, action).focus);
-            return;
-        }
-        bool inRun = keys.inRun;
-        if (menuSettings && action == NavAction.Pause) return;
-        if (action == NavAction.Pause || action == NavAction.Back && inRun)
-        {
-            if (inRun) SendPause(pause.Open(inRun: true));
-            pauseMenu.focus = 0;
-            return;
-        }
-        // In a run the space bar and the gamepad's A hold like a finger instead.
-        if (alsoHolds && inRun) return;
-        if (keys.Act(action, h) && action == NavAction.Activate) holdBlocked = true;
-    }
-
-    private void Choose(PauseMenu.Item item)
-    {
-        switch (item)
-        {
-            case PauseMenu.Item.Resume:
-                SendPause(pause.Close());
-                break;
-            case PauseMenu.Item.Settings:
-                if (!GameCalls.OpenSettings()) break;
-                menuSettings = true;
-                timeScaleBeforeSettings = Time.timeScale;
-                Time.timeScale = 0f;
-                break;
-            case PauseMenu.Item.Quit:
-                quit = true;
-                break;
-        }
+        controls.BeginFrame(height);
+        if (controls.taps.Has(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (controls.taps.Has(KeyboardKey.F3)) debug.visible = !debug.visible;
     }
 
     private void ReadInput()
@@ -275,24 +166,17 @@ public sealed class DesktopApp : IDisposable
         var mouse = MouseButtonHook.left;
         bool held = mouse.Next(Raylib.IsMouseButtonDown(MouseButton.Left)) || Raylib.GetTouchPointCount() > 0;
         bool pressed = mouse.pressed;
-        if (pressed) keys.showFocus = false;
-        ReadKeys(w, h);
+        if (controls.TakePointer(window, pressed, w, h)) held = false;
         if (overlay.TakePointer(window, pressed, w, h)) held = false;
-        if (pause.menuOpen && !menuSettings)
-        {
-            // The menu has the pointer; the stopped game sees none.
-            if (pressed && pauseMenu.Hit(window, w, h) is { } item) Choose(item);
-            held = false;
-        }
         var position = new Vector2(window.X, h - window.Y);
-        if (keys.NextTap(out var tapAt, out bool tapHeld))
+        // A key pressing a button taps its centre.
+        if (controls.NextTap(out var tapAt, out bool tapHeld))
         {
             held = tapHeld;
             position = tapAt;
         }
-        bool padHold = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
 
-        if (!held && (Raylib.IsKeyDown(KeyboardKey.Space) || padHold) && !holdBlocked && keys.inRun && !pause.stopped && !host.coversGame)
+        if (!held && (Raylib.IsKeyDown(KeyboardKey.Space) || PlayerControls.PadHolds) && controls.HoldAllowed)
         {
             // The space bar holds like a finger, somewhere the interface does not cover.
             held = true;

@@ -1,0 +1,106 @@
+using System.Reflection;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop.Tests;
+
+/// <summary>Keys over the real main scene, headless: what the focus finds and what a key's tap presses.</summary>
+public sealed class KeyboardControlTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public KeyboardControlTests()
+    {
+        ResetGame();
+        host = new HeadlessHost(new PlatformSettings
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-keys-" + Guid.NewGuid().ToString("N")),
+            LogToConsole = false,
+            Seed = 7,
+        });
+        host.Runtime.nativeHost = new DesktopNativeHost("en_US", new EventsLog(null, () => DateTime.UtcNow), GameLink.ResolveBridgeNames(), Application.PostMessage);
+        Assert.True(GameLink.TryRegisterScenes(host.Runtime));
+        host.LoadScene(0);
+        host.Step(5);
+    }
+
+    // The game's process-wide state, as its own fixtures reset it.
+    private static void ResetGame() =>
+        Type.GetType("SpireCrowd.Game.ProcessState, SpireCrowd.Game")!.GetMethod("ResetForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
+
+    /// <summary>Plays a key's tap through the host's pointer, as the window does.</summary>
+    private void Tap(KeyboardControl keys)
+    {
+        while (keys.NextTap(out var at, out bool held))
+        {
+            if (held) host.PointerDown(at);
+            else host.PointerUp();
+            host.Step();
+        }
+        host.Step(3);
+    }
+
+    private static int Height => Screen.height;
+
+    [Fact]
+    public void Enter_on_the_start_screen_presses_play_and_the_run_starts()
+    {
+        var keys = new KeyboardControl();
+        keys.Gather(Height);
+        Assert.False(keys.inRun);
+        Assert.Single(keys.current, t => t.role == NavRole.Main);
+
+        Assert.True(keys.Act(NavAction.Activate, Height));
+        Tap(keys);
+
+        keys.Gather(Height);
+        Assert.True(keys.inRun, $"{keys.current.Count} buttons still up after PLAY");
+    }
+
+    [Fact]
+    public void Escape_closes_the_settings_panel_and_tab_reaches_only_buttons_on_top()
+    {
+        var keys = new KeyboardControl();
+        keys.Gather(Height);
+        int onStart = keys.current.Count;
+        Assert.True(GameCalls.OpenSettings());
+        host.Step(3);
+
+        keys.Gather(Height);
+        // The panel covers the start screen: PLAY is no longer reachable, the panel's cross is.
+        Assert.DoesNotContain(keys.current, t => t.role == NavRole.Main && t.size.X > Screen.width * 0.5f);
+        Assert.Contains(keys.current, t => t.role == NavRole.Back);
+
+        Assert.True(keys.Act(NavAction.Back, Height));
+        Tap(keys);
+
+        keys.Gather(Height);
+        Assert.Equal(onStart, keys.current.Count);
+        Assert.DoesNotContain(keys.current, t => t.role == NavRole.Back);
+    }
+
+    public void Dispose()
+    {
+        string data = host.Settings.DataFolder;
+        host.Dispose();
+        ResetGame();
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+public sealed class PauseMenuTextTests
+{
+    [Theory]
+    [InlineData("txtPaused")]
+    [InlineData("txtResume")]
+    [InlineData("txtSettings")]
+    [InlineData("txtQuit")]
+    public void The_pause_menu_s_texts_are_in_the_table_in_every_language(string key)
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "assets", "binaryData", "localization.txt"));
+        int languages = lines[0].Split('|').Length - 1;
+        var row = lines.Single(l => l.StartsWith(key + "|", StringComparison.Ordinal)).Split('|');
+        Assert.Equal(languages + 1, row.Length);
+        Assert.All(row.Skip(1), text => Assert.False(string.IsNullOrWhiteSpace(text)));
+    }
+}

@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace SpireCrowd.Desktop;
 
-/// <summary>A button the keyboard can reach: its centre and size in window pixels (y down) and what it is for.</summary>
-public readonly record struct NavTarget(Vector2 centre, Vector2 size, NavRole role);
-
-public enum NavRole
-{
-    Other,
-    /// <summary>The screen's main button (PLAY, NEXT LEVEL, ...): what Enter presses when nothing has the focus.</summary>
-    Main,
-    /// <summary>What closes the open panel (the cross, "No, thanks").</summary>
-    Back,
-}
-
 /// <summary>
 /// Keyboard and gamepad focus over the buttons on screen. Tab goes in reading order (rows top to bottom, left to
 /// right, wrapping); an arrow goes to the nearest button that way; Activate presses the focused button, else the main

@@ -87,6 +87,28 @@ public sealed class QuickPressTests
         Assert.True(output.IndexOf("desktop: resumed", paused, StringComparison.Ordinal) > paused, "Escape in the pause menu did not resume\n" + output);
     }
 
+    [DisplayFact]
+    public void Another_window_taking_the_focus_pauses_a_run_until_the_player_resumes()
+    {
+        if (!XdoTool.Available) return;
+        using var folder = new TempFolder();
+        using var game = new Game(folder);
+        XdoTool.Run(["key", "--window", game.window, "Return"]);
+        Assert.True(WaitFor(() => Started(game.events), 20), "Enter did not press PLAY");
+
+        // A second window opens and takes the focus, as switching to another program does.
+        using var other = new TempFolder();
+        var run = DesktopProcess.Run(["--frames", "30", "--no-msaa", "--data-dir", other.File("data")]);
+        Assert.Equal(0, run.exitCode);
+        XdoTool.Run(["windowfocus", game.window]);
+        Thread.Sleep(1000);
+        var output = game.Stop();
+
+        Assert.Contains("desktop: paused", output);
+        // Coming back shows the pause menu; the run goes on only when the player resumes it.
+        Assert.DoesNotContain("desktop: resumed", output);
+    }
+
     private static bool Started(string events) => File.Exists(events) && File.ReadAllText(events).Contains("VA_START_UM_LEVEL", StringComparison.Ordinal);
 
     private static int Value(string shell, string name)

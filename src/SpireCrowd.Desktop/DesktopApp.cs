@@ -176,7 +176,8 @@ public sealed class DesktopApp : IDisposable
             position = tapAt;
         }
 
-        if (!held && (Raylib.IsKeyDown(KeyboardKey.Space) || PlayerControls.PadHolds) && controls.HoldAllowed)
+        // A tap of the space bar shorter than a frame still holds for one.
+        if (!held && (Raylib.IsKeyDown(KeyboardKey.Space) || controls.taps.Has(KeyboardKey.Space) || PlayerControls.PadHolds) && controls.HoldAllowed)
         {
             // The space bar holds like a finger, somewhere the interface does not cover.
             held = true;

@@ -32,8 +32,8 @@ public sealed class DesktopApp : IDisposable
     private readonly CrashGuard guard;
     private readonly StopSignals stop;
     private bool screenshotFailed;
+    private readonly PlayerControls controls;
     private int height;
-    private bool paused;
     private long allocatedAtStart;
 
     /// <summary>Frames left out of a measurement: the first ones load, bake and warm up.</summary>
@@ -57,6 +57,14 @@ public sealed class DesktopApp : IDisposable
         };
         runtime = new Runtime(settings);
 
+        ui = new InterfaceRenderer(settings.AssetsFolder, language);
+        if (!ui.fontLibrary.Draws(language))
+        {
+            // Boxes of question marks help no one: the game is told the device speaks English instead.
+            EngineLog.Warn($"fonts: no installed font draws the texts of {language}; the game shows English (install fonts-noto-cjk)");
+            language = SystemLanguage.Normalize("en_US", ios);
+        }
+
         var events = new EventsLog(Path.Combine(settings.DataFolder, "events.log"), () => DateTime.UtcNow);
         host = new DesktopNativeHost(language, events, new BridgeNames(), Application.PostMessage);
         runtime.nativeHost = host;
@@ -66,9 +74,9 @@ public sealed class DesktopApp : IDisposable
 
         world = new WorldRenderer();
         if (!world.shadersReady) EngineLog.Warn("renderer: the lighting shaders did not compile; the world is drawn flat");
-        ui = new InterfaceRenderer(settings.AssetsFolder, language);
         overlay = new HostOverlay(host, ui.fontLibrary);
         debug = new DebugOverlay(ui.fontLibrary);
+        controls = new PlayerControls(runtime, host, ui.fontLibrary);
         stats = new FrameStats(120, keepAll: options.Measure);
         csharp = new FrameStats(120, keepAll: options.Measure);
         render = DrawScene;
@@ -136,7 +144,7 @@ public sealed class DesktopApp : IDisposable
         int frames = options.Frames ?? (options.Measure ? 600 : int.MaxValue);
         try
         {
-            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested)
+            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 float dt = (float)(start - last);
@@ -151,10 +159,12 @@ public sealed class DesktopApp : IDisposable
                 audio?.Update();
 
                 Raylib.BeginDrawing();
-                if (host.coversGame) DrawScene();
+                if (host.coversGame || controls.stopsGame) DrawScene();
                 else runtime.Tick(dt, render);
                 int w = Raylib.GetScreenWidth();
+                controls.DrawFocus(w, height);
                 overlay.Draw(w, height, dt);
+                controls.DrawMenu(w, height);
                 debug.Draw(stats, realFrames.average > 0f ? 1000f / realFrames.average : 0f, world, ui, host, haptics, audio is not null);
                 if (lastFrame && options.Screenshot is not null) Screenshot(options.Screenshot);
                 Raylib.EndDrawing();
@@ -210,14 +220,9 @@ public sealed class DesktopApp : IDisposable
         int w = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         if (w != Screen.width || height != Screen.height) Screen.SetResolution(w, height);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) debug.visible = !debug.visible;
-        bool nowPaused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-        if (nowPaused != paused)
-        {
-            paused = nowPaused;
-            runtime.SendApplicationPause(paused);
-        }
+        controls.BeginFrame(height);
+        if (controls.taps.Has(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (controls.taps.Has(KeyboardKey.F3)) debug.visible = !debug.visible;
     }
 
     private void ReadInput()
@@ -228,10 +233,18 @@ public sealed class DesktopApp : IDisposable
         var mouse = MouseButtonHook.left;
         bool held = mouse.Next(Raylib.IsMouseButtonDown(MouseButton.Left)) || Raylib.GetTouchPointCount() > 0;
         bool pressed = mouse.pressed;
+        if (controls.TakePointer(window, pressed, w, h)) held = false;
         if (overlay.TakePointer(window, pressed, w, h)) held = false;
         var position = new Vector2(window.X, h - window.Y);
+        // A key pressing a button taps its centre.
+        if (controls.NextTap(out var tapAt, out bool tapHeld))
+        {
+            held = tapHeld;
+            position = tapAt;
+        }
 
-        if (!held && Raylib.IsKeyDown(KeyboardKey.Space) && !host.coversGame)
+        // A tap of the space bar shorter than a frame still holds for one.
+        if (!held && (Raylib.IsKeyDown(KeyboardKey.Space) || controls.taps.Has(KeyboardKey.Space) || PlayerControls.PadHolds) && controls.HoldAllowed)
         {
             // The space bar holds like a finger, somewhere the interface does not cover.
             held = true;

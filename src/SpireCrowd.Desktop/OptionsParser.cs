@@ -23,7 +23,8 @@ public static class OptionsParser
           --no-msaa                      the same as --msaa off
           --help                         show this text
 
-        Keys: F11 fullscreen, F3 debug overlay, space holds like a finger.
+        Keys: F11 fullscreen, F3 debug overlay, space holds like a finger in a run and presses a screen's main button
+        (as Enter does), Tab and arrows move the focus, Escape closes a panel or pauses, P pauses.
         """;
 
     public sealed record Result(DesktopOptions? Options, string? Error);

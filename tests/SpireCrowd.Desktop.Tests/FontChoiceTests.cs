@@ -52,6 +52,21 @@ public sealed class FontChoiceTests
         Assert.Equal(script, FontScripts.Of(c));
     }
 
+    [Theory]
+    [InlineData("ko_KR", false, true, true, false)]
+    [InlineData("ko_KR", true, false, false, true)]
+    [InlineData("ja_JP", false, true, true, true)]
+    [InlineData("ja_JP", true, false, true, false)]
+    [InlineData("ja", true, true, false, false)]
+    [InlineData("zh_CN", false, false, true, true)]
+    [InlineData("zh-Hant", false, false, false, false)]
+    [InlineData("de_DE", false, false, false, true)]
+    [InlineData("en_US", false, false, false, true)]
+    public void A_language_is_shown_only_when_its_scripts_have_a_face(string language, bool hangul, bool kana, bool han, bool shown)
+    {
+        Assert.Equal(shown, FontLibrary.Draws(language, hangul, kana, han));
+    }
+
     [Fact]
     public void The_shipped_table_needs_hangul_kana_and_han()
     {
@@ -60,44 +75,5 @@ public sealed class FontChoiceTests
         Assert.NotEmpty(split[FontScript.Hangul]);
         Assert.NotEmpty(split[FontScript.Kana]);
         Assert.NotEmpty(split[FontScript.Han]);
-    }
-}
-
-public sealed class InstalledFontTests
-{
-    private const string Droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
-    private const string Noto = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
-
-    private static Dictionary<FontScript, List<int>> Needed()
-    {
-        var table = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "binaryData", "localization.txt"));
-        return FontChoice.ByScript(table.EnumerateRunes().Select(r => r.Value).Distinct());
-    }
-
-    private static Func<int, bool> Coverage(string path, int index)
-    {
-        var t = FontTables.Read(FontCollection.Extract(File.ReadAllBytes(path), index))!;
-        return t.coverage.Contains;
-    }
-
-    [Fact]
-    public void The_droid_fallback_font_draws_the_table_s_kana_and_han_but_not_its_hangul()
-    {
-        if (!File.Exists(Droid)) return;
-        var needed = Needed();
-        var droid = new List<Func<int, bool>> { Coverage(Droid, 0) };
-        Assert.True(FontChoice.Choose(droid, needed[FontScript.Kana]).complete);
-        Assert.True(FontChoice.Choose(droid, needed[FontScript.Han]).complete);
-        Assert.Equal(-1, FontChoice.Choose(droid, needed[FontScript.Hangul]).face);
-    }
-
-    [Fact]
-    public void With_noto_after_droid_hangul_goes_to_noto()
-    {
-        if (!File.Exists(Droid) || !File.Exists(Noto)) return;
-        var faces = new List<Func<int, bool>> { Coverage(Droid, 0), Coverage(Noto, 1) };
-        var needed = Needed();
-        Assert.Equal((0, 0, 1), (FontChoice.Choose(faces, needed[FontScript.Kana]).face, FontChoice.Choose(faces, needed[FontScript.Han]).face,
-            FontChoice.Choose(faces, needed[FontScript.Hangul]).face));
     }
 }

@@ -4,46 +4,109 @@ namespace SpireCrowd.Desktop.Tests;
 
 public sealed class QuickPressTests
 {
+    private sealed class Game : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> output;
+        public readonly string events;
+        public readonly string window;
+
+        public Game(TempFolder folder)
+        {
+            var data = folder.File("data");
+            events = Path.Combine(data, "events.log");
+            var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(DesktopProcess.Executable());
+            foreach (var a in (string[])["--frames", "3600", "--no-msaa", "--data-dir", data, "--lang", "en_US"]) info.ArgumentList.Add(a);
+            process = Process.Start(info)!;
+            output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            var found = XdoTool.WindowOf(process.Id, 60);
+            if (found is null)
+            {
+                string said = Stop();
+                Assert.Fail($"the game showed no window (exit {process.ExitCode})\n{said}\n{error.Result}");
+            }
+            window = found!;
+            // The start screen needs a few seconds to load on a software renderer.
+            Thread.Sleep(5000);
+            Assert.False(Started(events), "the run started before any input");
+        }
+
+        /// <summary>What the game printed so far is only known at its end.</summary>
+        public string Stop()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return output.Result;
+        }
+
+        public void Dispose() => Stop();
+    }
+
     [DisplayFact]
     public void A_zero_length_click_on_play_starts_the_run()
     {
         if (!XdoTool.Available) return;
         using var folder = new TempFolder();
-        var data = folder.File("data");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(DesktopProcess.Executable());
-        foreach (var a in (string[])["--frames", "3600", "--no-msaa", "--data-dir", data, "--lang", "en_US"]) info.ArgumentList.Add(a);
-        using var game = Process.Start(info)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var error = game.StandardError.ReadToEndAsync();
-        try
-        {
-            var window = XdoTool.WindowOf(game.Id, 60);
-            Assert.True(window is not null, "the game showed no window");
-            var events = Path.Combine(data, "events.log");
-            // The start screen needs a few seconds to load on a software renderer.
-            Thread.Sleep(5000);
-            Assert.False(Started(events), "the run started before the click");
+        using var game = new Game(folder);
 
-            // PLAY sits across the middle of the window, a third of the way up from the bottom.
-            var size = XdoTool.Run(["getwindowgeometry", "--shell", window!])!;
-            int w = Value(size, "WIDTH"), h = Value(size, "HEIGHT");
-            XdoTool.Run(["mousemove", "--window", window!, (w / 2).ToString(), ((int)(h * 0.677f)).ToString()]);
-            Thread.Sleep(300);
-            XdoTool.Run(["mousedown", "1", "mouseup", "1"]);
+        // PLAY sits across the middle of the window, a third of the way up from the bottom.
+        var size = XdoTool.Run(["getwindowgeometry", "--shell", game.window])!;
+        int w = Value(size, "WIDTH"), h = Value(size, "HEIGHT");
+        XdoTool.Run(["mousemove", "--window", game.window, (w / 2).ToString(), ((int)(h * 0.677f)).ToString()]);
+        Thread.Sleep(300);
+        XdoTool.Run(["mousedown", "1", "mouseup", "1"]);
 
-            Assert.True(WaitFor(() => Started(events), 20), "the run did not start after a zero-length click on PLAY");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        Assert.True(WaitFor(() => Started(game.events), 20), "the run did not start after a zero-length click on PLAY");
+    }
+
+    [DisplayFact]
+    public void Quick_taps_of_enter_and_escape_start_pause_and_resume_a_run()
+    {
+        if (!XdoTool.Available) return;
+        using var folder = new TempFolder();
+        using var game = new Game(folder);
+
+        XdoTool.Run(["key", "--window", game.window, "Return"]);
+        Assert.True(WaitFor(() => Started(game.events), 20), "Enter did not press PLAY");
+        Thread.Sleep(1000);
+        XdoTool.Run(["key", "--window", game.window, "Escape"]);
+        Thread.Sleep(1000);
+        XdoTool.Run(["key", "--window", game.window, "Escape"]);
+        Thread.Sleep(1000);
+        var output = game.Stop();
+
+        int paused = output.IndexOf("desktop: paused", StringComparison.Ordinal);
+        Assert.True(paused >= 0, "Escape in a run did not pause it\n" + output);
+        Assert.True(output.IndexOf("desktop: resumed", paused, StringComparison.Ordinal) > paused, "Escape in the pause menu did not resume\n" + output);
+    }
+
+    [DisplayFact]
+    public void Another_window_taking_the_focus_pauses_a_run_until_the_player_resumes()
+    {
+        if (!XdoTool.Available) return;
+        using var folder = new TempFolder();
+        using var game = new Game(folder);
+        XdoTool.Run(["key", "--window", game.window, "Return"]);
+        Assert.True(WaitFor(() => Started(game.events), 20), "Enter did not press PLAY");
+
+        // A second window opens and takes the focus, as switching to another program does.
+        using var other = new TempFolder();
+        var run = DesktopProcess.Run(["--frames", "30", "--no-msaa", "--data-dir", other.File("data")]);
+        Assert.Equal(0, run.exitCode);
+        XdoTool.Run(["windowfocus", game.window]);
+        Thread.Sleep(1000);
+        var output = game.Stop();
+
+        Assert.Contains("desktop: paused", output);
+        // Coming back shows the pause menu; the run goes on only when the player resumes it.
+        Assert.DoesNotContain("desktop: resumed", output);
     }
 
     private static bool Started(string events) => File.Exists(events) && File.ReadAllText(events).Contains("VA_START_UM_LEVEL", StringComparison.Ordinal);

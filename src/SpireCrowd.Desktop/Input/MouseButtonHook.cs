@@ -20,7 +20,8 @@ public static unsafe class MouseButtonHook
     private const int MouseButtonSlot = 9;
     private static readonly int[] SetByRaylib = [1, 4, 5, 9, 10, 11, 12, 13, 14, 16];
     private static readonly int[] LeftEmpty = [2, 3, 15];
-    private const int ScanSlots = 256;
+    // The table sits about 90 words in (GLFW 3.4 on X11); the scan stays close to the window's own memory.
+    private const int ScanSlots = 192;
     private const long NearLibrary = 16L << 20;
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> original;

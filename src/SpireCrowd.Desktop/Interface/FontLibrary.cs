@@ -46,6 +46,19 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Some face draws Japanese, Korean or Chinese ideographs.</summary>
     public bool hasCjk => regularFor[(int)FontScript.Han] is not null;
 
+    /// <summary>Whether the scripts of a device language have a face.</summary>
+    public bool Draws(string language) =>
+        Draws(language, regularFor[(int)FontScript.Hangul] is not null, regularFor[(int)FontScript.Kana] is not null, regularFor[(int)FontScript.Han] is not null);
+
+    /// <summary>Korean needs Hangul, Japanese kana and Han, Chinese Han; every other language only the Latin face.</summary>
+    public static bool Draws(string language, bool hangul, bool kana, bool han)
+    {
+        if (language.StartsWith("ko", StringComparison.Ordinal)) return hangul;
+        if (language.StartsWith("ja", StringComparison.Ordinal)) return kana && han;
+        if (language.StartsWith("zh", StringComparison.Ordinal)) return han;
+        return true;
+    }
+
     /// <summary>The face that draws one code point: its script's face when that covers it, else any face that does.</summary>
     public FontFace FaceFor(int codepoint, bool bold)
     {

@@ -1,14 +1,6 @@
 namespace SpireCrowd.Desktop;
 
-/// <summary>The writing systems the interface draws from different fonts.</summary>
-public enum FontScript
-{
-    Latin,
-    Hangul,
-    Kana,
-    Han,
-}
-
+/// <summary>Which script a code point belongs to, for choosing its font.</summary>
 public static class FontScripts
 {
     /// <summary>Hangul and kana by their blocks; every other CJK block (ideographs, CJK punctuation, full-width forms) counts as Han.</summary>

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SpireCrowd.Desktop;
+
+/// <summary>Host texts in any script: each glyph in the face the library picks for it, on one baseline.</summary>
+public static class OverlayScriptText
+{
+    public static float Measure(FontLibrary fonts, string text, float size, bool bold)
+    {
+        float w = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var face = fonts.FaceFor(rune.Value, bold);
+            w += TextCache.Advance(face, rune.Value) * size * face.sizeFactor / face.baseSize;
+        }
+        return w;
+    }
+
+    /// <summary>Draws centred on <paramref name="centre"/>; glyphs a face still lacks are asked for and appear from the next frame.</summary>
+    public static void DrawCentered(FontLibrary fonts, string text, Vector2 centre, float size, Color color, bool bold)
+    {
+        float x = centre.X - Measure(fonts, text, size, bold) * 0.5f;
+        float baselineY = centre.Y - size * 0.6f + fonts.Primary(bold).baselineShare * size;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            var face = fonts.FaceFor(cp, bold);
+            float pixels = size * face.sizeFactor, scale = pixels / face.baseSize;
+            if (cp > ' ')
+            {
+                if (!face.Has(cp)) face.Want(cp);
+                else if (face.TryGlyph(cp, out var g, out var rec))
+                {
+                    var tex = face.texture;
+                    float pad = face.glyphPadding;
+                    float top = baselineY - face.baselineShare * pixels;
+                    float dx = x + (g.OffsetX - pad) * scale, dy = top + (g.OffsetY - pad) * scale;
+                    float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
+                    Rlgl.SetTexture(tex.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    float s0 = (rec.X - pad) / tex.Width, t0 = (rec.Y - pad) / tex.Height;
+                    float s1 = (rec.X + rec.Width + pad) / tex.Width, t1 = (rec.Y + rec.Height + pad) / tex.Height;
+                    Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(dx, dy);
+                    Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(dx, dy + dh);
+                    Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(dx + dw, dy + dh);
+                    Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(dx + dw, dy);
+                    Rlgl.End();
+                }
+            }
+            x += TextCache.Advance(face, cp) * scale;
+        }
+        Rlgl.SetTexture(0);
+    }
+}

@@ -27,6 +27,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FrameStats realFrames = new(60);
     private readonly Action render;
     private readonly bool msaa;
+    private readonly WindowKeeper window;
     private int height;
     private bool paused;
     private long allocatedAtStart;
@@ -34,7 +35,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Frames left out of a measurement: the first ones load, bake and warm up.</summary>
     private const int MeasureSkip = 60;
 
-    private DesktopApp(DesktopOptions options, bool msaa)
+    private DesktopApp(DesktopOptions options, bool msaa, string dataFolder)
     {
         this.options = options;
         this.msaa = msaa;
@@ -45,10 +46,12 @@ public sealed class DesktopApp : IDisposable
         var settings = new PlatformSettings
         {
             Platform = options.Platform,
-            DataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder(),
+            DataFolder = dataFolder,
             Seed = options.Seed,
         };
         runtime = new Runtime(settings);
+        window = new WindowKeeper(dataFolder, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowKeeper.SetIcon(settings.AssetsFolder);
 
         var events = new EventsLog(Path.Combine(settings.DataFolder, "events.log"), () => DateTime.UtcNow);
         host = new DesktopNativeHost(language, events, new BridgeNames(), Application.PostMessage);
@@ -69,12 +72,16 @@ public sealed class DesktopApp : IDisposable
 
     public static int Run(DesktopOptions options)
     {
+        string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
+        var remembered = WindowKeeper.Remembered(dataFolder, options.SizeGiven);
+        if (remembered is { } r) options = options with { Width = r.width, Height = r.height };
         if (!WindowOpener.Open(options.Width, options.Height, !options.NoMsaa, out bool msaa, out string error))
         {
             Console.Error.WriteLine("SpireCrowd: " + error);
             return ExitCodes.NoWindow;
         }
-        using var app = new DesktopApp(options, msaa);
+        if (remembered is { } placement) WindowKeeper.Restore(placement);
+        using var app = new DesktopApp(options, msaa, dataFolder);
         return app.Loop();
     }
 
@@ -97,6 +104,15 @@ public sealed class DesktopApp : IDisposable
 
                 runtime.MakeCurrent();
                 HandleWindow();
+                if (Raylib.IsWindowMinimized())
+                {
+                    // Minimised, the game waits as behind a phone's home screen: no frame runs, so its time stands still.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    last = clock.Elapsed.TotalSeconds;
+                    frame--;
+                    continue;
+                }
                 ReadInput();
                 host.Update(dt);
                 audio?.Update();
@@ -124,6 +140,7 @@ public sealed class DesktopApp : IDisposable
             // Closing is a pause on a phone: the profile is stored before the process ends.
             runtime.MakeCurrent();
             runtime.SendApplicationPause(true);
+            window.Store();
         }
         return ExitCodes.Ok;
     }
@@ -140,7 +157,12 @@ public sealed class DesktopApp : IDisposable
     {
         int w = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
-        if (w != Screen.width || height != Screen.height) Screen.SetResolution(w, height);
+        if (w != Screen.width || height != Screen.height)
+        {
+            Screen.SetResolution(w, height);
+            Screen.SetInterfaceArea(PortraitArea.For(w, height));
+        }
+        window.Track();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) debug.visible = !debug.visible;
         bool nowPaused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();

@@ -320,10 +320,11 @@ public sealed class InterfaceRenderer : IDisposable
         var rt = text.rectTransform!;
         float localHeight = rt.rect.height;
         float scale = localHeight > 0.001f ? p.height / localHeight : text.transform.lossyScale.Y;
-        float size = MathF.Max(1f, text.fontSize * scale);
+        float designed = MathF.Max(1f, text.fontSize * scale);
         float width = p.width;
-        if (!ReferenceEquals(cache.face, face) || MathF.Abs(cache.layoutWidth - width) > 0.5f || MathF.Abs(cache.layoutSize - size) > 0.01f)
-            cache.Layout(face, size, width + 0.5f);
+        if (!ReferenceEquals(cache.face, face) || MathF.Abs(cache.layoutWidth - width) > 0.5f || MathF.Abs(cache.fitFor - designed) > 0.01f)
+            Fit(cache, face, designed, width, p.height);
+        float size = cache.layoutSize;
 
         float lineHeight = size * LineSpacing;
         float blockHeight = lineHeight * cache.lines.Count;
@@ -362,6 +363,20 @@ public sealed class InterfaceRenderer : IDisposable
             DrawLine(cache, face, start, end, x, y, size, fill);
             if (fakeBold) DrawLine(cache, face, start, end, x + MathF.Max(0.6f, size * 0.03f), y, size, fill);
         }
+    }
+
+    /// <summary>Lays the text out at the largest size up to the designed one that fits its box (every language, every window).</summary>
+    private static void Fit(TextCache cache, FontFace face, float designed, float width, float height)
+    {
+        float fitted = TextFit.Size(designed, width, height, LineSpacing, s =>
+        {
+            cache.Layout(face, s, width + 0.5f);
+            float widest = 0f;
+            for (int l = 0; l < cache.lines.Count; l++) widest = MathF.Max(widest, cache.lines[l].width);
+            return (widest, cache.lines.Count);
+        });
+        if (cache.layoutSize != fitted) cache.Layout(face, fitted, width + 0.5f);
+        cache.fitFor = designed;
     }
 
     private static void DrawLine(TextCache cache, FontFace face, int start, int end, float x, float y, float size, Color color)

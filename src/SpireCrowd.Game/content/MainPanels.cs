@@ -129,8 +129,8 @@ public static class MainPanels
         var card = Card(panel.transform, new Vector2(0f, 40f), size, UIPalette.Cream);
         var pose = card.gameObject.AddComponent<UIAnimPose>();
         pose.anim = anim;
-        Label("txtRateTitle", card, Center, new Vector2(0f, 220f), new Vector2(800f, 190f), "Enjoying\nSpire Crowd?", 64, UIPalette.Ink);
-        Label("txtRateTip", card, Center, new Vector2(0f, 70f), new Vector2(800f, 80f), "Tap a star to rate us", 44, UIPalette.InkSoft);
+        Label("txtRateTitle", card, Center, new Vector2(0f, 220f), new Vector2(800f, 190f), "Enjoying\nSpire Crowd?", 64, UIPalette.Ink, localized: true);
+        Label("txtRateTip", card, Center, new Vector2(0f, 70f), new Vector2(800f, 80f), "Tap a star to rate us", 44, UIPalette.InkSoft, localized: true);
         CloseX(card, size, rate, nameof(RatePanel.OnClose));
         for (int i = 0; i < 5; i++)
         {
@@ -168,6 +168,10 @@ public static class MainPanels
         var revive = BigButton(c, "revive_button", new Vector2(0f, -90f), UIPalette.Green, UIPalette.GreenDark, "txtRevive", "REVIVE",
             over, nameof(GameOver.OnRevive));
         MainCanvas.VideoMark(revive.transform, new Vector2(-230f, 2f), 80f);
+        // The label keeps right of the video mark, so a long word shrinks instead of running under it.
+        var reviveLabel = (RectTransform)revive.transform.Find("txtRevive")!;
+        reviveLabel.anchoredPosition = new Vector2(50f, 4f);
+        reviveLabel.sizeDelta = new Vector2(460f, 140f);
         over.revive_button = revive.gameObject;
 
         // Headings, each shown with the button of its outcome.
@@ -223,7 +227,8 @@ public static class MainPanels
         EngineObject target, string method)
     {
         var b = Btn(name, parent, Center, position, new Vector2(620f, 170f), color, edge, target, method);
-        Label(key, b.transform, Center, new Vector2(0f, 4f), new Vector2(600f, 140f), text, 70, UIPalette.White, localized: true, outline: 5f);
+        // A margin inside the face: a long label shrinks before it touches the rim.
+        Label(key, b.transform, Center, new Vector2(0f, 4f), new Vector2(560f, 140f), text, 70, UIPalette.White, localized: true, outline: 5f);
         return b;
     }
 

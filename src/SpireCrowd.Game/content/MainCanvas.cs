@@ -33,10 +33,15 @@ public static class MainCanvas
         canvas.referenceResolution = new Vector2(1080f, 1920f);
         canvas.matchWidthOrHeight = 0.5f;
 
-        Fill("markers", root.transform);
+        var markers = Fill("markers", root.transform);
         BuildHud(game, root.transform);
         BuildStartScreen(game, root.transform, stripCells);
         MainPanels.Build(game, root.transform);
+        // The roles' markers and life bars belong to the run: the end-of-run screen shows none through its dim.
+        var hideMarkers = root.AddComponent<ActiveFollower>();
+        hideMarkers.source = game.gameOverGo!.gameObject;
+        hideMarkers.target = markers;
+        hideMarkers.invert = true;
         BuildGold(game, root.transform);
         return root;
     }

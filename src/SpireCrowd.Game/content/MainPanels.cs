@@ -175,9 +175,9 @@ public static class MainPanels
         over.revive_button = revive.gameObject;
 
         // Headings, each shown with the button of its outcome.
-        Heading(panel, c, "winTitle", "txtLevelComplete", "LEVEL COMPLETE!", UIPalette.Green, over.next_button);
+        var winTitle = Heading(panel, c, "winTitle", "txtLevelComplete", "LEVEL COMPLETE!", UIPalette.Green, over.next_button);
         Heading(panel, c, "reviveTitle", "txtSecondChance", "SECOND CHANCE?", UIPalette.Orange, over.revive_button);
-        Heading(panel, c, "failTitle", "txtLevelFailed", "LEVEL FAILED", UIPalette.Red, over.restart_button);
+        var failTitle = Heading(panel, c, "failTitle", "txtLevelFailed", "LEVEL FAILED", UIPalette.Red, over.restart_button);
 
         // This run's gold, counted into the counter at the top.
         var reward = Node("rewardGo", c, Center, new Vector2(0f, 330f), new Vector2(460f, 140f));
@@ -210,6 +210,13 @@ public static class MainPanels
             UIPalette.Gold, outline: 5f);
         Coin("coin", triple.transform, Center, new Vector2(220f, -22f), 74f);
         over.triple_button = triple.gameObject;
+        // Without the offer (claimed, or not made) the heading and the gold come down to the outcome's button.
+        var closer = panel.AddComponent<GapCloser>();
+        closer.gap = triple.gameObject;
+        closer.moved.Add((RectTransform)winTitle.transform);
+        closer.moved.Add((RectTransform)failTitle.transform);
+        closer.moved.Add((RectTransform)reward.transform);
+        closer.shift = -250f;
 
         over.noThanksGo = TextButton("noThanksGo", c, new Vector2(0f, -320f), "txtNoThanks", "No, thanks", UIPalette.White, 4f,
             over, nameof(GameOver.OnNoThanks)).gameObject;
@@ -232,7 +239,7 @@ public static class MainPanels
         return b;
     }
 
-    private static void Heading(GameObject panel, Transform content, string name, string key, string text, Color4 color, GameObject? source)
+    private static GameObject Heading(GameObject panel, Transform content, string name, string key, string text, Color4 color, GameObject? source)
     {
         var banner = Node(name, content, Center, new Vector2(0f, 560f), new Vector2(900f, 190f));
         Face(banner.transform, new Vector2(900f, 190f), UISprites.Rounded, color, UIPalette.Shadow, raycast: false);
@@ -241,6 +248,7 @@ public static class MainPanels
         var follower = panel.AddComponent<ActiveFollower>();
         follower.source = source;
         follower.target = banner;
+        return banner;
     }
 
     private static GameObject OtherGameButton(Transform parent, int index, string title, Color4 colour, GameOver over)

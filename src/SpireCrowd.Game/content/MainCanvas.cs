@@ -213,11 +213,13 @@ public static class MainCanvas
         Label(crowd ? "txtCrowd" : "txtWeapon", card, Center, new Vector2(0f, h * 0.36f), new Vector2(size.X - 30f, 64f),
             crowd ? "CROWD" : "WEAPON", 46, UIPalette.Ink, localized: true);
 
-        var iconAt = new Vector2(0f, h * 0.08f);
+        // Pictures keep to the room between the title and the level.
+        var iconAt = new Vector2(0f, h * 0.1f);
+        float iconSize = h * 0.3f;
         if (crowd)
         {
-            var strong = Img("strongIcon", card, Center, iconAt, new Vector2(120f, 120f), UISprites.Star, UIPalette.Orange);
-            Img("strongGlow", strong.transform, Center, Vector2.Zero, new Vector2(52f, 52f), UISprites.Circle, UIPalette.Gold);
+            var strong = Img("strongIcon", card, Center, iconAt, new Vector2(iconSize, iconSize), UISprites.Star, UIPalette.Orange);
+            Img("strongGlow", strong.transform, Center, Vector2.Zero, new Vector2(iconSize * 0.43f, iconSize * 0.43f), UISprites.Circle, UIPalette.Gold);
             w.strongIcon = strong;
             var count = Img("countIcon", card, Center, iconAt, new Vector2(220f, 120f), null, Color4.clear);
             Figure("figureA", count.transform, new Vector2(-74f, -4f), 70f, UIPalette.Blue);
@@ -228,11 +230,8 @@ public static class MainCanvas
         }
         else
         {
-            // A sword: blade, guard and grip.
-            var sword = Node("swordIcon", card, Center, iconAt, new Vector2(120f, 130f));
-            Img("blade", sword.transform, Center, new Vector2(0f, 18f), new Vector2(30f, 100f), UISprites.Pill, new Color4(0.72f, 0.80f, 0.92f, 1f));
-            Img("guard", sword.transform, Center, new Vector2(0f, -34f), new Vector2(90f, 20f), UISprites.Pill, UIPalette.GoldDark);
-            Img("grip", sword.transform, Center, new Vector2(0f, -54f), new Vector2(22f, 34f), UISprites.Pill, new Color4(0.5f, 0.3f, 0.18f, 1f));
+            // The carried weapon's look.
+            WeaponIcons.Build(card, iconAt, iconSize);
         }
 
         w.lv = Label(crowd ? "leftLv" : "rightLv", card, Center, new Vector2(0f, -h * 0.14f), new Vector2(size.X - 40f, 50f), "LV 0", 38,

@@ -29,12 +29,12 @@ public static class MainPanels
         return x;
     }
 
-    /// <summary>A button that is only its label: "No, thanks".</summary>
+    /// <summary>A quiet button, "No, thanks": its label alone on a card, or on a dark pill where it stands over the world.</summary>
     private static Button TextButton(string name, Transform parent, Vector2 position, string key, string text, Color4 color, float outline,
-        EngineObject target, string method)
+        EngineObject target, string method, bool pill = false)
     {
         var go = Node(name, parent, Center, position, new Vector2(520f, 100f));
-        var hit = AddImage(go, null, Color4.clear, raycast: true);
+        var hit = pill ? AddImage(go, UISprites.Pill, UIPalette.PillBack, raycast: true) : AddImage(go, null, Color4.clear, raycast: true);
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
         button.onClick.AddPersistentListener(target, method);
@@ -93,9 +93,10 @@ public static class MainPanels
         Label("txtUpgradeTip", card, Center, new Vector2(0f, 300f), new Vector2(800f, 80f), "Get stronger before the climb", 44,
             UIPalette.InkSoft, localized: true);
 
-        var cardSize = new Vector2(520f, 400f);
-        var left = MainCanvas.OfferCard(card, "leftBtn", new Vector2(0f, 20f), cardSize, crowd: true, tip, nameof(TipUpgrade.OnUpgradeLeft));
-        var right = MainCanvas.OfferCard(card, "rightBtn", new Vector2(0f, 20f), cardSize, crowd: false, tip, nameof(TipUpgrade.OnUpgradeRight));
+        // One offer at a time, large enough to fill the card down to "No, thanks".
+        var cardSize = new Vector2(580f, 480f);
+        var left = MainCanvas.OfferCard(card, "leftBtn", new Vector2(0f, -25f), cardSize, crowd: true, tip, nameof(TipUpgrade.OnUpgradeLeft));
+        var right = MainCanvas.OfferCard(card, "rightBtn", new Vector2(0f, -25f), cardSize, crowd: false, tip, nameof(TipUpgrade.OnUpgradeRight));
         tip.leftBtn = left.btn;
         tip.strongIcon = left.strongIcon;
         tip.countIcon = left.countIcon;
@@ -110,7 +111,7 @@ public static class MainPanels
         tip.rightCostTxt = right.costTxt;
         tip.rightAvGo = right.avGo;
 
-        tip.noThanksGo = TextButton("noThanksGo", card, new Vector2(0f, -390f), "txtNoThanks", "No, thanks", UIPalette.InkSoft, 0f,
+        tip.noThanksGo = TextButton("noThanksGo", card, new Vector2(0f, -390f), "txtNoThanks", "No, thanks", UIPalette.Ink, 0f,
             tip, nameof(TipUpgrade.OnClose)).gameObject;
         panel.SetActive(false);
         return tip;
@@ -125,16 +126,17 @@ public static class MainPanels
         rate.switchAnim = anim;
         rate.yellowStar = UISprites.StarLit;
         Dim(panel.transform);
-        var size = new Vector2(880f, 760f);
+        // Title, hint, stars and the thanks line that follows a rating fill the card top to bottom.
+        var size = new Vector2(880f, 620f);
         var card = Card(panel.transform, new Vector2(0f, 40f), size, UIPalette.Cream);
         var pose = card.gameObject.AddComponent<UIAnimPose>();
         pose.anim = anim;
-        Label("txtRateTitle", card, Center, new Vector2(0f, 220f), new Vector2(800f, 190f), "Enjoying\nSpire Crowd?", 64, UIPalette.Ink, localized: true);
-        Label("txtRateTip", card, Center, new Vector2(0f, 70f), new Vector2(800f, 80f), "Tap a star to rate us", 44, UIPalette.InkSoft, localized: true);
+        Label("txtRateTitle", card, Center, new Vector2(0f, 185f), new Vector2(800f, 190f), "Enjoying\nSpire Crowd?", 64, UIPalette.Ink, localized: true);
+        Label("txtRateTip", card, Center, new Vector2(0f, 45f), new Vector2(800f, 80f), "Tap a star to rate us", 44, UIPalette.InkSoft, localized: true);
         CloseX(card, size, rate, nameof(RatePanel.OnClose));
         for (int i = 0; i < 5; i++)
         {
-            var star = Node("star" + i, card, Center, new Vector2(-320f + 160f * i, -90f), new Vector2(140f, 140f));
+            var star = Node("star" + i, card, Center, new Vector2(-320f + 160f * i, -100f), new Vector2(140f, 140f));
             var img = AddImage(star, UISprites.Star, UIPalette.Grey, raycast: true);
             var relay = star.AddComponent<RateStar>();
             relay.panel = rate;
@@ -144,7 +146,7 @@ public static class MainPanels
             button.onClick.AddPersistentListener(relay, nameof(RateStar.Press));
             rate.starList.Add(img);
         }
-        var thanks = Label("txtRateThanks", card, Center, new Vector2(0f, -260f), new Vector2(820f, 90f), "Thank you for your feedback!", 50,
+        var thanks = Label("txtRateThanks", card, Center, new Vector2(0f, -232f), new Vector2(820f, 90f), "Thank you for your feedback!", 50,
             UIPalette.GreenDark, localized: true);
         thanks.gameObject.SetActive(false);
         pose.thanksGo = thanks.gameObject;
@@ -219,7 +221,7 @@ public static class MainPanels
         closer.shift = -250f;
 
         over.noThanksGo = TextButton("noThanksGo", c, new Vector2(0f, -320f), "txtNoThanks", "No, thanks", UIPalette.White, 4f,
-            over, nameof(GameOver.OnNoThanks)).gameObject;
+            over, nameof(GameOver.OnNoThanks), pill: true).gameObject;
 
         over.ads_buttons = new GameObject[3];
         string[] names = ["Block Hopper", "Rolling Crowns", "Pillar Painter"];

@@ -182,6 +182,12 @@ public static class MainCanvas
         playAnim.SetInteger(Game.ANIM_STATE, 1);
         play.gameObject.AddComponent<UIAnimPose>().anim = playAnim;
         game.start_button = play.gameObject;
+        // The boost ring can be up when PLAY comes back (after a revive): it moves down out of PLAY's way.
+        var ringRoom = canvas.gameObject.AddComponent<GapCloser>();
+        ringRoom.gap = play.gameObject;
+        ringRoom.moved.Add((RectTransform)game.holdGo!.transform);
+        ringRoom.shift = -160f;
+        ringRoom.whenShown = true;
     }
 
     private static LevelsProgressSingle StripCell(Transform strip, int index)

@@ -71,4 +71,27 @@ public sealed class EndPanelLayoutTests : IDisposable
         flow.Host.Step();
         Assert.False(markers.activeSelf);
     }
+
+    [Fact]
+    public void When_play_comes_back_with_the_boost_ring_up_the_ring_makes_room()
+    {
+        var game = flow.Load();
+        game.tipUpgrade!.gameObject.SetActive(false);
+        var ring = (RectTransform)game.holdGo!.transform;
+        game.start_button!.SetActive(false);
+        game.holdGo.SetActive(true);
+        flow.Host.Step(2);
+        var inRun = ring.GetScreenRect();
+
+        game.start_button.SetActive(true);
+        flow.Host.Step(2);
+        var play = ((RectTransform)game.start_button.transform).GetScreenRect();
+        var beside = ring.GetScreenRect();
+        Assert.False(play.xMin < beside.xMax && beside.xMin < play.xMax && play.yMin < beside.yMax && beside.yMin < play.yMax,
+            $"PLAY {play} overlaps the boost ring {beside}");
+        Assert.True(beside.yMin > 0f);
+        game.start_button.SetActive(false);
+        flow.Host.Step(2);
+        Assert.Equal(inRun, ring.GetScreenRect());
+    }
 }

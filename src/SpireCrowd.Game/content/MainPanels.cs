@@ -67,7 +67,8 @@ public static class MainPanels
     private static (GameObject on, GameObject off) SwitchRow(Transform card, float y, string key, string text, EngineObject target, string method)
     {
         Img("rowBack", card, Center, new Vector2(0f, y), new Vector2(700f, 140f), UISprites.Rounded, new Color4(0.94f, 0.91f, 0.86f, 1f));
-        Label(key, card, Center, new Vector2(-150f, y), new Vector2(380f, 100f), text, 54, UIPalette.Ink, localized: true, align: TextAnchor.MiddleLeft);
+        // Inset from the row's rounded end, and short of the switch: a long word shrinks instead.
+        Label(key, card, Center, new Vector2(-125f, y), new Vector2(330f, 100f), text, 54, UIPalette.Ink, localized: true, align: TextAnchor.MiddleLeft);
         var toggle = Node("switch_" + key, card, Center, new Vector2(190f, y), new Vector2(250f, 104f));
         var button = toggle.AddComponent<Button>();
         button.onClick.AddPersistentListener(target, method);

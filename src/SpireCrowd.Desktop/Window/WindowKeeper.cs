@@ -9,8 +9,13 @@ namespace SpireCrowd.Desktop;
 /// </summary>
 public sealed class WindowKeeper(string dataFolder, int width, int height)
 {
+    /// <summary>Frames a changed placement must hold before it is stored (a drag or a resize settles first).</summary>
+    private const int SettleFrames = 45;
+
     private WindowPlacement windowed = new(int.MinValue, int.MinValue, width, height, false);
+    private WindowPlacement stored = new(int.MinValue, int.MinValue, width, height, false);
     private bool fullscreen;
+    private int steadyFrames;
 
     /// <summary>The remembered placement to open with, unless the command line gave a size.</summary>
     public static WindowPlacement? Remembered(string dataFolder, bool sizeGiven) => sizeGiven ? null : WindowMemory.Load(dataFolder);
@@ -43,14 +48,30 @@ public sealed class WindowKeeper(string dataFolder, int width, int height)
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Called once a frame: notes the windowed placement.</summary>
+    /// <summary>
+    /// Called once a frame: notes the windowed placement, and stores a change once it has settled, so a game that is
+    /// ended without closing its window still comes back where it was.
+    /// </summary>
     public void Track()
     {
         fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullscreen || Raylib.IsWindowMinimized()) return;
-        var at = Raylib.GetWindowPosition();
-        windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        if (!fullscreen && !Raylib.IsWindowMinimized())
+        {
+            var at = Raylib.GetWindowPosition();
+            var now = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+            if (now != windowed) steadyFrames = 0;
+            windowed = now;
+        }
+        if (Current == stored) return;
+        if (++steadyFrames >= SettleFrames) Store();
     }
 
-    public void Store() => WindowMemory.Save(dataFolder, windowed with { fullscreen = fullscreen });
+    private WindowPlacement Current => windowed with { fullscreen = fullscreen };
+
+    public void Store()
+    {
+        stored = Current;
+        steadyFrames = 0;
+        WindowMemory.Save(dataFolder, stored);
+    }
 }

@@ -59,4 +59,31 @@ public sealed class ScreenShapeTests : IDisposable
     }
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_marker_stands_over_its_world_point_when_the_interface_is_a_column(int width, int height)
+    {
+        flow.StartUp();
+        Screen.SetResolution(width, height);
+        float w = MathF.Min(width, MathF.Round(height * 1080f / 1920f));
+        Screen.SetInterfaceArea(new Rect(MathF.Floor((width - w) / 2f), 0f, w, height));
+        var game = flow.Load();
+        flow.Host.Step(2);
+        var markers = (RectTransform)MainCanvas.Markers(game.start_button!.transform.root.gameObject);
+        var widget = (RectTransform)GameObject.CreateUI("probe", markers).transform;
+        widget.anchorMin = widget.anchorMax = System.Numerics.Vector2.Zero;
+        widget.sizeDelta = new System.Numerics.Vector2(10f, 10f);
+        var role = game.Crowd().GetComponentsInChildren<Role>()[0];
+
+        WidgetPlacement.Place(widget, role.transform.position, 0f);
+        flow.Host.Step();
+        WidgetPlacement.Place(widget, role.transform.position, 0f);
+
+        var expected = game.camera!.WorldToScreenPoint(role.transform.position);
+        var at = widget.GetScreenRect().center;
+        Assert.Equal(expected.X, at.X, 1f);
+        Assert.Equal(expected.Y, at.Y, 1f);
+    }
 }

@@ -21,11 +21,14 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly List<Graphic> graphics = new(256);
     private readonly ConditionalWeakTable<Text, TextCache> texts = new();
     private readonly float[] fanAngles = new float[8];
+    private readonly FitLayout fitting = new();
+    private readonly Func<float, (float widest, int lines)> fitMeasure;
 
     public InterfaceRenderer(string assetsFolder, string language)
     {
         atlas = new SpriteAtlas(assetsFolder);
         fonts = new FontLibrary(assetsFolder, language);
+        fitMeasure = fitting.Measure;
     }
 
     public FontLibrary fontLibrary => fonts;
@@ -366,17 +369,31 @@ public sealed class InterfaceRenderer : IDisposable
     }
 
     /// <summary>Lays the text out at the largest size up to the designed one that fits its box (every language, every window).</summary>
-    private static void Fit(TextCache cache, FontFace face, float designed, float width, float height)
+    private void Fit(TextCache cache, FontFace face, float designed, float width, float height)
     {
-        float fitted = TextFit.Size(designed, width, height, LineSpacing, s =>
+        fitting.Set(cache, face, width);
+        float fitted = TextFit.Size(designed, width, height, LineSpacing, fitMeasure);
+        if (cache.layoutSize != fitted) cache.Layout(face, fitted, width + 0.5f);
+        cache.fitFor = designed;
+        fitting.Set(null, null, 0f);
+    }
+
+    /// <summary>The layout <see cref="TextFit"/> tries sizes with; one instance and one delegate, so fitting allocates nothing.</summary>
+    private sealed class FitLayout
+    {
+        private TextCache? cache;
+        private FontFace? face;
+        private float width;
+
+        public void Set(TextCache? c, FontFace? f, float w) => (cache, face, width) = (c, f, w);
+
+        public (float widest, int lines) Measure(float size)
         {
-            cache.Layout(face, s, width + 0.5f);
+            cache!.Layout(face!, size, width + 0.5f);
             float widest = 0f;
             for (int l = 0; l < cache.lines.Count; l++) widest = MathF.Max(widest, cache.lines[l].width);
             return (widest, cache.lines.Count);
-        });
-        if (cache.layoutSize != fitted) cache.Layout(face, fitted, width + 0.5f);
-        cache.fitFor = designed;
+        }
     }
 
     private static void DrawLine(TextCache cache, FontFace face, int start, int end, float x, float y, float size, Color color)

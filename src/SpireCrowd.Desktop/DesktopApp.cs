@@ -33,13 +33,14 @@ public sealed class DesktopApp : IDisposable
     private readonly StopSignals stop;
     private bool screenshotFailed;
     private readonly PlayerControls controls;
+    private readonly WindowKeeper window;
     private int height;
     private long allocatedAtStart;
 
     /// <summary>Frames left out of a measurement: the first ones load, bake and warm up.</summary>
     private const int MeasureSkip = 60;
 
-    private DesktopApp(DesktopOptions options, bool msaa, CrashGuard guard, StopSignals stop)
+    private DesktopApp(DesktopOptions options, bool msaa, CrashGuard guard, StopSignals stop, string dataFolder)
     {
         this.options = options;
         this.msaa = msaa;
@@ -52,10 +53,12 @@ public sealed class DesktopApp : IDisposable
         var settings = new PlatformSettings
         {
             Platform = options.Platform,
-            DataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder(),
+            DataFolder = dataFolder,
             Seed = options.Seed,
         };
         runtime = new Runtime(settings);
+        window = new WindowKeeper(dataFolder, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowKeeper.SetIcon(settings.AssetsFolder);
 
         ui = new InterfaceRenderer(settings.AssetsFolder, language);
         if (!ui.fontLibrary.Draws(language))
@@ -98,6 +101,9 @@ public sealed class DesktopApp : IDisposable
         }
         if (folderLock.state == DataFolderLock.State.Unavailable) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
 
+        var remembered = WindowKeeper.Remembered(dataFolder, options.SizeGiven);
+        if (remembered is { } r) options = options with { Width = r.width, Height = r.height };
+
         // Unless told, the first try asks for multisampling; a software renderer then gets a window without it.
         bool msaa = options.Msaa != false;
         if (!WindowOpener.Open(options.Width, options.Height, msaa, out string error))
@@ -119,11 +125,12 @@ public sealed class DesktopApp : IDisposable
         }
         GameProcess.MarkWindowOpen();
         MouseButtonHook.Install();
+        if (remembered is { } placement) WindowKeeper.Restore(placement);
         var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
         options = options with { Width = width, Height = height };
         return guard.Run(() =>
         {
-            using var app = new DesktopApp(options, msaa, guard, stop);
+            using var app = new DesktopApp(options, msaa, guard, stop, dataFolder);
             return app.Loop();
         });
     }
@@ -154,6 +161,15 @@ public sealed class DesktopApp : IDisposable
 
                 runtime.MakeCurrent();
                 HandleWindow();
+                if (Raylib.IsWindowMinimized())
+                {
+                    // Minimised, the game waits as behind a phone's home screen: no frame runs, so its time stands still.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    last = clock.Elapsed.TotalSeconds;
+                    frame--;
+                    continue;
+                }
                 ReadInput();
                 host.Update(dt);
                 audio?.Update();
@@ -189,6 +205,7 @@ public sealed class DesktopApp : IDisposable
         {
             // Closing is a pause on a phone: the profile is stored before the process ends.
             guard.Store(StoreProfile);
+            window.Store();
         }
         if (stop.requested) EngineLog.Info($"desktop: stopped by signal {stop.signal}; the profile is stored");
         return screenshotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
@@ -219,7 +236,12 @@ public sealed class DesktopApp : IDisposable
     {
         int w = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
-        if (w != Screen.width || height != Screen.height) Screen.SetResolution(w, height);
+        if (w != Screen.width || height != Screen.height)
+        {
+            Screen.SetResolution(w, height);
+            Screen.SetInterfaceArea(PortraitArea.For(w, height));
+        }
+        window.Track();
         controls.BeginFrame(height);
         if (controls.taps.Has(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (controls.taps.Has(KeyboardKey.F3)) debug.visible = !debug.visible;

@@ -94,7 +94,7 @@ public static class OptionsParser
                 case "--size":
                     if (!TryParseSize(value, out int w, out int h))
                         return Fail($"--size must look like 540x960 (each side 64 to 8192), not '{value}'");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

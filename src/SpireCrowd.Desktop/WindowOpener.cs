@@ -5,18 +5,21 @@ namespace SpireCrowd.Desktop;
 /// <summary>
 /// Opens the game window, with 4x MSAA when asked. One process makes one window call: after a failed one raylib is
 /// not called again (neither a second open nor a close), and the launcher tries again in a fresh process, without
-/// MSAA (some software setups refuse multisampled windows).
+/// MSAA (some software setups refuse multisampled windows). It keeps running while minimised, so the loop can pause
+/// the game instead of blocking in raylib's event wait.
 /// </summary>
 public static class WindowOpener
 {
     public static bool Open(int width, int height, bool msaa, out string error)
     {
+        (width, height) = WindowLimits.Clamp(width, height);
         using (var display = DisplayProbe.Hold(out error, out _))
         {
             if (display is null) return false;
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, "SpireCrowd");
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(width, height, "Spire Crowd");
         }
         if (Raylib.IsWindowReady()) return Ready(width, height);
         error = "the window could not be opened (is there an OpenGL 3.3 driver?)";
@@ -45,7 +48,7 @@ public static class WindowOpener
 
     private static bool Ready(int width, int height)
     {
-        Raylib.SetWindowMinSize(Math.Min(width, 180), Math.Min(height, 320));
+        Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
         // Escape must not close the game as a phone's back gesture would not; the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;

@@ -78,11 +78,11 @@ public sealed class DesktopNativeHost : INativeHost
             case BridgeCodes.VN_GETLANGUAGE:
                 return language;
             case BridgeCodes.VN_SHOWRATE:
-                Note("Rating dialog (stand-in): thanks for rating!");
+                Note(HostTexts.Get(HostTexts.RateNote));
                 return "";
             case BridgeCodes.VN_OTHER_GAME:
                 // The text names a store page; it is shown, never opened.
-                Note("Store page (stand-in): " + (text.Length > 60 ? text[..60] + "…" : text));
+                Note(HostTexts.Get(HostTexts.StoreNote) + (text.Length > 60 ? text[..60] + "…" : text));
                 return "";
             default:
                 return "";

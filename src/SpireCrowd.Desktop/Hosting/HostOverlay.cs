@@ -34,17 +34,24 @@ public sealed class HostOverlay(DesktopNativeHost host, FontLibrary fonts)
     public void Draw(int width, int height, float realSeconds)
     {
         clock += realSeconds;
-        var face = fonts.Pick(needsCjk: false, bold: true);
         float unit = MathF.Min(width, height * 0.5625f) / 540f;
-        if (host.video is { } video) DrawVideo(video, face, width, height, unit);
-        else if (host.interstitialShown) DrawInterstitial(face, width, height, unit);
-        else if (host.bannerShown) DrawBanner(face, width, height, unit);
-        DrawNotes(face, width, unit);
+        if (host.video is { } video) DrawVideo(video, width, height, unit);
+        else if (host.interstitialShown) DrawInterstitial(width, height, unit);
+        else if (host.bannerShown) DrawBanner(width, height, unit);
+        DrawNotes(width, height, unit);
     }
 
-    private void DrawVideo(StandInVideo video, FontFace face, int width, int height, float unit)
+    /// <summary>A host text in the game's language, centred, in the face that has its script.</summary>
+    private void Centred(string key, Vector2 centre, float size, Color color, bool halo = true)
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 30, 245));
+        string text = HostTexts.Get(key);
+        OverlayText.DrawCentered(HostTexts.Face(fonts, text, bold: true), text, centre, size, color, halo);
+    }
+
+    private void DrawVideo(StandInVideo video, int width, int height, float unit)
+    {
+        // Opaque: the game's panel behind must not show through the video.
+        Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 30, 255));
         // Drifting colour bands stand for the video picture.
         for (int i = 0; i < 6; i++)
         {
@@ -59,48 +66,60 @@ public sealed class HostOverlay(DesktopNativeHost host, FontLibrary fonts)
         Raylib.DrawRing(centre, r - 12f * unit, r, 0f, 360f, 64, new Color(255, 255, 255, 40));
         Raylib.DrawRing(centre, r - 12f * unit, r, -90f, -90f + 360f * video.progress, 64, new Color(255, 204, 60, 255));
         int left = Math.Clamp((int)MathF.Ceiling(video.secondsLeft), 0, 9);
-        OverlayText.DrawCentered(face, Digits[left], centre, 96f * unit, Color.White);
-        OverlayText.DrawCentered(face, "Rewarded video", new Vector2(width * 0.5f, height * 0.25f), 34f * unit, Color.White);
-        OverlayText.DrawCentered(face, "Watch to the end for your reward", new Vector2(width * 0.5f, height * 0.62f), 22f * unit, new Color(220, 225, 255, 255));
-        OverlayText.DrawCentered(face, "stand-in for the phone's ad network", new Vector2(width * 0.5f, height * 0.9f), 16f * unit, new Color(160, 165, 200, 255));
+        OverlayText.DrawCentered(fonts.Pick(needsCjk: false, bold: true), Digits[left], centre, 96f * unit, Color.White);
+        Centred(HostTexts.VideoTitle, new Vector2(width * 0.5f, height * 0.25f), 34f * unit, Color.White);
+        Centred(HostTexts.VideoHint, new Vector2(width * 0.5f, height * 0.62f), 22f * unit, new Color(220, 225, 255, 255));
+        Centred(HostTexts.VideoSource, new Vector2(width * 0.5f, height * 0.9f), 16f * unit, new Color(160, 165, 200, 255));
         DrawClose(width, unit);
     }
 
-    private void DrawInterstitial(FontFace face, int width, int height, float unit)
+    private void DrawInterstitial(int width, int height, float unit)
     {
         Raylib.DrawRectangle(0, 0, width, height, new Color(8, 10, 24, 200));
         var card = new Rectangle(width * 0.1f, height * 0.22f, width * 0.8f, height * 0.5f);
         Raylib.DrawRectangleRounded(card, 0.12f, 12, new Color(255, 250, 240, 255));
         Raylib.DrawRectangleRounded(new Rectangle(card.X, card.Y, card.Width, card.Height * 0.45f), 0.2f, 12, new Color(90, 170, 255, 255));
         float cx = width * 0.5f;
-        OverlayText.DrawCentered(face, "AD", new Vector2(cx, card.Y + card.Height * 0.22f), 72f * unit, Color.White);
-        OverlayText.DrawCentered(face, "Stand-in interstitial", new Vector2(cx, card.Y + card.Height * 0.6f), 28f * unit, new Color(50, 45, 70, 255), halo: false);
-        OverlayText.DrawCentered(face, "Close it to go on playing", new Vector2(cx, card.Y + card.Height * 0.75f), 20f * unit, new Color(110, 105, 130, 255), halo: false);
+        Centred(HostTexts.Ad, new Vector2(cx, card.Y + card.Height * 0.22f), 72f * unit, Color.White);
+        Centred(HostTexts.InterstitialTitle, new Vector2(cx, card.Y + card.Height * 0.6f), 28f * unit, new Color(50, 45, 70, 255), halo: false);
+        Centred(HostTexts.InterstitialHint, new Vector2(cx, card.Y + card.Height * 0.75f), 20f * unit, new Color(110, 105, 130, 255), halo: false);
         DrawClose(width, unit);
     }
 
-    private static void DrawBanner(FontFace face, int width, int height, float unit)
+    private void DrawBanner(int width, int height, float unit)
     {
         float h = BannerHeight(width, height);
         Raylib.DrawRectangle(0, (int)(height - h), width, (int)h, new Color(36, 40, 58, 235));
         Raylib.DrawRectangle(0, (int)(height - h), width, 2, new Color(255, 255, 255, 60));
         float pad = 10f * unit;
-        var badge = new Rectangle(pad, height - h + h * 0.28f, 34f * unit, h * 0.44f);
+        string ad = HostTexts.Get(HostTexts.Ad);
+        var adFace = HostTexts.Face(fonts, ad, bold: true);
+        float adSize = h * 0.33f;
+        var badge = new Rectangle(pad, height - h + h * 0.28f, OverlayText.Measure(adFace, ad, adSize) + 10f * unit, h * 0.44f);
         Raylib.DrawRectangleRounded(badge, 0.3f, 6, new Color(255, 196, 60, 255));
-        OverlayText.Draw(face, "AD", badge.X + 5f * unit, badge.Y + badge.Height * 0.12f, badge.Height * 0.75f, new Color(40, 30, 10, 255), halo: false);
-        OverlayText.DrawCentered(face, "Banner ad (stand-in)", new Vector2(width * 0.5f + 20f * unit, height - h * 0.5f), MathF.Min(20f * unit, h * 0.4f), new Color(230, 232, 245, 255));
+        OverlayText.DrawCentered(adFace, ad, new Vector2(badge.X + badge.Width * 0.5f, badge.Y + badge.Height * 0.5f), adSize, new Color(40, 30, 10, 255), halo: false);
+        Centred(HostTexts.Banner, new Vector2(width * 0.5f + 20f * unit, height - h * 0.5f), MathF.Min(20f * unit, h * 0.4f), new Color(230, 232, 245, 255));
     }
 
-    private void DrawNotes(FontFace face, int width, float unit)
+    private void DrawNotes(int width, int height, float unit)
     {
         var notes = host.activeNotes;
+        // Low on the screen, above the banner: clear of the level bar, the crowd counter and the crowd.
+        float bottom = height - (host.bannerShown ? BannerHeight(width, height) : 0f) - 16f * unit;
         for (int i = 0; i < notes.Count; i++)
         {
             var n = notes[i];
+            var face = HostTexts.Face(fonts, n.text, bold: true);
             float fade = Math.Clamp(n.secondsLeft / 0.4f, 0f, 1f);
             float size = 20f * unit;
             float w = OverlayText.Measure(face, n.text, size) + 40f * unit;
-            var rect = new Rectangle((width - w) * 0.5f, 90f * unit + i * 56f * unit, w, 44f * unit);
+            // A note wider than the window shrinks to fit it.
+            if (w > width * 0.96f)
+            {
+                size *= width * 0.96f / w;
+                w = width * 0.96f;
+            }
+            var rect = new Rectangle((width - w) * 0.5f, bottom - 44f * unit - i * 56f * unit, w, 44f * unit);
             Raylib.DrawRectangleRounded(rect, 0.5f, 10, new Color((byte)30, (byte)32, (byte)54, (byte)(220 * fade)));
             OverlayText.DrawCentered(face, n.text, new Vector2(width * 0.5f, rect.Y + rect.Height * 0.5f), size, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), halo: false);
         }

@@ -21,11 +21,14 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly List<Graphic> graphics = new(256);
     private readonly ConditionalWeakTable<Text, TextCache> texts = new();
     private readonly float[] fanAngles = new float[8];
+    private readonly FitLayout fitting = new();
+    private readonly Func<float, (float widest, int lines)> fitMeasure;
 
     public InterfaceRenderer(string assetsFolder, string language)
     {
         atlas = new SpriteAtlas(assetsFolder);
         fonts = new FontLibrary(assetsFolder, language);
+        fitMeasure = fitting.Measure;
     }
 
     public FontLibrary fontLibrary => fonts;
@@ -328,10 +331,11 @@ public sealed class InterfaceRenderer : IDisposable
         var rt = text.rectTransform!;
         float localHeight = rt.rect.height;
         float scale = localHeight > 0.001f ? p.height / localHeight : text.transform.lossyScale.Y;
-        float size = MathF.Max(1f, text.fontSize * scale);
+        float designed = MathF.Max(1f, text.fontSize * scale);
         float width = p.width;
-        if (MathF.Abs(cache.layoutWidth - width) > 0.5f || MathF.Abs(cache.layoutSize - size) > 0.01f)
-            cache.Layout(size, width + 0.5f);
+        if (MathF.Abs(cache.layoutWidth - width) > 0.5f || MathF.Abs(cache.fitFor - designed) > 0.01f)
+            Fit(cache, designed, width, p.height);
+        float size = cache.layoutSize;
         float baseline = fonts.Primary(text.bold).baselineShare * size;
 
         float lineHeight = size * LineSpacing;
@@ -370,6 +374,33 @@ public sealed class InterfaceRenderer : IDisposable
             DrawLine(cache, start, end, x, y + baseline, size, fill, 0f);
             // Faces without a bold of their own draw bold text twice, a hair apart.
             if (bold) DrawLine(cache, start, end, x, y + baseline, size, fill, MathF.Max(0.6f, size * 0.03f));
+        }
+    }
+
+    /// <summary>Lays the text out at the largest size up to the designed one that fits its box (every language, every window).</summary>
+    private void Fit(TextCache cache, float designed, float width, float height)
+    {
+        fitting.Set(cache, width);
+        float fitted = TextFit.Size(designed, width, height, LineSpacing, fitMeasure);
+        if (cache.layoutSize != fitted) cache.Layout(fitted, width + 0.5f);
+        cache.fitFor = designed;
+        fitting.Set(null, 0f);
+    }
+
+    /// <summary>The layout <see cref="TextFit"/> tries sizes with; one instance and one delegate, so fitting allocates nothing.</summary>
+    private sealed class FitLayout
+    {
+        private TextCache? cache;
+        private float width;
+
+        public void Set(TextCache? c, float w) => (cache, width) = (c, w);
+
+        public (float widest, int lines) Measure(float size)
+        {
+            cache!.Layout(size, width + 0.5f);
+            float widest = 0f;
+            for (int l = 0; l < cache.lines.Count; l++) widest = MathF.Max(widest, cache.lines[l].width);
+            return (widest, cache.lines.Count);
         }
     }
 

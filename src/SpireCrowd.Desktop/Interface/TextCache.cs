@@ -15,6 +15,9 @@ public sealed class TextCache
     public bool resolved, resolvedBold;
 
     public float layoutWidth = -1f, layoutSize = -1f;
+
+    /// <summary>The designed size the layout was fitted for; the layout's own size may be smaller (<see cref="TextFit"/>).</summary>
+    public float fitFor = -1f;
     public readonly List<(int start, int end, float width)> lines = new();
 
     public void SetText(string text)

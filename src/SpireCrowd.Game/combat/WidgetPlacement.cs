@@ -34,7 +34,9 @@ internal static class WidgetPlacement
         float s = c!.transform.localScale.X;
         if (s == 0f) return;
         var p = cam!.WorldToScreenPoint(world);
-        widget.anchoredPosition = new Vector2(p.X / s, p.Y / s + offset * s);
+        // The canvas may cover only part of the screen; its lower left corner is the widgets' origin.
+        var area = Screen.interfaceArea;
+        widget.anchoredPosition = new Vector2((p.X - area.x) / s, (p.Y - area.y) / s + offset * s);
     }
 
     internal static void ResetForTests()

@@ -33,10 +33,15 @@ public static class MainCanvas
         canvas.referenceResolution = new Vector2(1080f, 1920f);
         canvas.matchWidthOrHeight = 0.5f;
 
-        Fill("markers", root.transform);
+        var markers = Fill("markers", root.transform);
         BuildHud(game, root.transform);
         BuildStartScreen(game, root.transform, stripCells);
         MainPanels.Build(game, root.transform);
+        // The roles' markers and life bars belong to the run: the end-of-run screen shows none through its dim.
+        var hideMarkers = root.AddComponent<ActiveFollower>();
+        hideMarkers.source = game.gameOverGo!.gameObject;
+        hideMarkers.target = markers;
+        hideMarkers.invert = true;
         BuildGold(game, root.transform);
         return root;
     }
@@ -177,6 +182,12 @@ public static class MainCanvas
         playAnim.SetInteger(Game.ANIM_STATE, 1);
         play.gameObject.AddComponent<UIAnimPose>().anim = playAnim;
         game.start_button = play.gameObject;
+        // The boost ring can be up when PLAY comes back (after a revive): it moves down out of PLAY's way.
+        var ringRoom = canvas.gameObject.AddComponent<GapCloser>();
+        ringRoom.gap = play.gameObject;
+        ringRoom.moved.Add((RectTransform)game.holdGo!.transform);
+        ringRoom.shift = -160f;
+        ringRoom.whenShown = true;
     }
 
     private static LevelsProgressSingle StripCell(Transform strip, int index)
@@ -208,11 +219,13 @@ public static class MainCanvas
         Label(crowd ? "txtCrowd" : "txtWeapon", card, Center, new Vector2(0f, h * 0.36f), new Vector2(size.X - 30f, 64f),
             crowd ? "CROWD" : "WEAPON", 46, UIPalette.Ink, localized: true);
 
-        var iconAt = new Vector2(0f, h * 0.08f);
+        // Pictures keep to the room between the title and the level.
+        var iconAt = new Vector2(0f, h * 0.1f);
+        float iconSize = h * 0.3f;
         if (crowd)
         {
-            var strong = Img("strongIcon", card, Center, iconAt, new Vector2(120f, 120f), UISprites.Star, UIPalette.Orange);
-            Img("strongGlow", strong.transform, Center, Vector2.Zero, new Vector2(52f, 52f), UISprites.Circle, UIPalette.Gold);
+            var strong = Img("strongIcon", card, Center, iconAt, new Vector2(iconSize, iconSize), UISprites.Star, UIPalette.Orange);
+            Img("strongGlow", strong.transform, Center, Vector2.Zero, new Vector2(iconSize * 0.43f, iconSize * 0.43f), UISprites.Circle, UIPalette.Gold);
             w.strongIcon = strong;
             var count = Img("countIcon", card, Center, iconAt, new Vector2(220f, 120f), null, Color4.clear);
             Figure("figureA", count.transform, new Vector2(-74f, -4f), 70f, UIPalette.Blue);
@@ -223,11 +236,8 @@ public static class MainCanvas
         }
         else
         {
-            // A sword: blade, guard and grip.
-            var sword = Node("swordIcon", card, Center, iconAt, new Vector2(120f, 130f));
-            Img("blade", sword.transform, Center, new Vector2(0f, 18f), new Vector2(30f, 100f), UISprites.Pill, new Color4(0.72f, 0.80f, 0.92f, 1f));
-            Img("guard", sword.transform, Center, new Vector2(0f, -34f), new Vector2(90f, 20f), UISprites.Pill, UIPalette.GoldDark);
-            Img("grip", sword.transform, Center, new Vector2(0f, -54f), new Vector2(22f, 34f), UISprites.Pill, new Color4(0.5f, 0.3f, 0.18f, 1f));
+            // The carried weapon's look.
+            WeaponIcons.Build(card, iconAt, iconSize);
         }
 
         w.lv = Label(crowd ? "leftLv" : "rightLv", card, Center, new Vector2(0f, -h * 0.14f), new Vector2(size.X - 40f, 50f), "LV 0", 38,

@@ -29,12 +29,12 @@ public static class MainPanels
         return x;
     }
 
-    /// <summary>A button that is only its label: "No, thanks".</summary>
+    /// <summary>A quiet button, "No, thanks": its label alone on a card, or on a dark pill where it stands over the world.</summary>
     private static Button TextButton(string name, Transform parent, Vector2 position, string key, string text, Color4 color, float outline,
-        EngineObject target, string method)
+        EngineObject target, string method, bool pill = false)
     {
         var go = Node(name, parent, Center, position, new Vector2(520f, 100f));
-        var hit = AddImage(go, null, Color4.clear, raycast: true);
+        var hit = pill ? AddImage(go, UISprites.Pill, UIPalette.PillBack, raycast: true) : AddImage(go, null, Color4.clear, raycast: true);
         var button = go.AddComponent<Button>();
         button.targetGraphic = hit;
         button.onClick.AddPersistentListener(target, method);
@@ -67,7 +67,8 @@ public static class MainPanels
     private static (GameObject on, GameObject off) SwitchRow(Transform card, float y, string key, string text, EngineObject target, string method)
     {
         Img("rowBack", card, Center, new Vector2(0f, y), new Vector2(700f, 140f), UISprites.Rounded, new Color4(0.94f, 0.91f, 0.86f, 1f));
-        Label(key, card, Center, new Vector2(-150f, y), new Vector2(380f, 100f), text, 54, UIPalette.Ink, localized: true, align: TextAnchor.MiddleLeft);
+        // Inset from the row's rounded end, and short of the switch: a long word shrinks instead.
+        Label(key, card, Center, new Vector2(-125f, y), new Vector2(330f, 100f), text, 54, UIPalette.Ink, localized: true, align: TextAnchor.MiddleLeft);
         var toggle = Node("switch_" + key, card, Center, new Vector2(190f, y), new Vector2(250f, 104f));
         var button = toggle.AddComponent<Button>();
         button.onClick.AddPersistentListener(target, method);
@@ -93,9 +94,10 @@ public static class MainPanels
         Label("txtUpgradeTip", card, Center, new Vector2(0f, 300f), new Vector2(800f, 80f), "Get stronger before the climb", 44,
             UIPalette.InkSoft, localized: true);
 
-        var cardSize = new Vector2(520f, 400f);
-        var left = MainCanvas.OfferCard(card, "leftBtn", new Vector2(0f, 20f), cardSize, crowd: true, tip, nameof(TipUpgrade.OnUpgradeLeft));
-        var right = MainCanvas.OfferCard(card, "rightBtn", new Vector2(0f, 20f), cardSize, crowd: false, tip, nameof(TipUpgrade.OnUpgradeRight));
+        // One offer at a time, large enough to fill the card down to "No, thanks".
+        var cardSize = new Vector2(580f, 480f);
+        var left = MainCanvas.OfferCard(card, "leftBtn", new Vector2(0f, -25f), cardSize, crowd: true, tip, nameof(TipUpgrade.OnUpgradeLeft));
+        var right = MainCanvas.OfferCard(card, "rightBtn", new Vector2(0f, -25f), cardSize, crowd: false, tip, nameof(TipUpgrade.OnUpgradeRight));
         tip.leftBtn = left.btn;
         tip.strongIcon = left.strongIcon;
         tip.countIcon = left.countIcon;
@@ -110,7 +112,7 @@ public static class MainPanels
         tip.rightCostTxt = right.costTxt;
         tip.rightAvGo = right.avGo;
 
-        tip.noThanksGo = TextButton("noThanksGo", card, new Vector2(0f, -390f), "txtNoThanks", "No, thanks", UIPalette.InkSoft, 0f,
+        tip.noThanksGo = TextButton("noThanksGo", card, new Vector2(0f, -390f), "txtNoThanks", "No, thanks", UIPalette.Ink, 0f,
             tip, nameof(TipUpgrade.OnClose)).gameObject;
         panel.SetActive(false);
         return tip;
@@ -125,16 +127,17 @@ public static class MainPanels
         rate.switchAnim = anim;
         rate.yellowStar = UISprites.StarLit;
         Dim(panel.transform);
-        var size = new Vector2(880f, 760f);
+        // Title, hint, stars and the thanks line that follows a rating fill the card top to bottom.
+        var size = new Vector2(880f, 620f);
         var card = Card(panel.transform, new Vector2(0f, 40f), size, UIPalette.Cream);
         var pose = card.gameObject.AddComponent<UIAnimPose>();
         pose.anim = anim;
-        Label("txtRateTitle", card, Center, new Vector2(0f, 220f), new Vector2(800f, 190f), "Enjoying\nSpire Crowd?", 64, UIPalette.Ink);
-        Label("txtRateTip", card, Center, new Vector2(0f, 70f), new Vector2(800f, 80f), "Tap a star to rate us", 44, UIPalette.InkSoft);
+        Label("txtRateTitle", card, Center, new Vector2(0f, 185f), new Vector2(800f, 190f), "Enjoying\nSpire Crowd?", 64, UIPalette.Ink, localized: true);
+        Label("txtRateTip", card, Center, new Vector2(0f, 45f), new Vector2(800f, 80f), "Tap a star to rate us", 44, UIPalette.InkSoft, localized: true);
         CloseX(card, size, rate, nameof(RatePanel.OnClose));
         for (int i = 0; i < 5; i++)
         {
-            var star = Node("star" + i, card, Center, new Vector2(-320f + 160f * i, -90f), new Vector2(140f, 140f));
+            var star = Node("star" + i, card, Center, new Vector2(-320f + 160f * i, -100f), new Vector2(140f, 140f));
             var img = AddImage(star, UISprites.Star, UIPalette.Grey, raycast: true);
             var relay = star.AddComponent<RateStar>();
             relay.panel = rate;
@@ -144,7 +147,7 @@ public static class MainPanels
             button.onClick.AddPersistentListener(relay, nameof(RateStar.Press));
             rate.starList.Add(img);
         }
-        var thanks = Label("txtRateThanks", card, Center, new Vector2(0f, -260f), new Vector2(820f, 90f), "Thank you for your feedback!", 50,
+        var thanks = Label("txtRateThanks", card, Center, new Vector2(0f, -232f), new Vector2(820f, 90f), "Thank you for your feedback!", 50,
             UIPalette.GreenDark, localized: true);
         thanks.gameObject.SetActive(false);
         pose.thanksGo = thanks.gameObject;
@@ -168,12 +171,16 @@ public static class MainPanels
         var revive = BigButton(c, "revive_button", new Vector2(0f, -90f), UIPalette.Green, UIPalette.GreenDark, "txtRevive", "REVIVE",
             over, nameof(GameOver.OnRevive));
         MainCanvas.VideoMark(revive.transform, new Vector2(-230f, 2f), 80f);
+        // The label keeps right of the video mark, so a long word shrinks instead of running under it.
+        var reviveLabel = (RectTransform)revive.transform.Find("txtRevive")!;
+        reviveLabel.anchoredPosition = new Vector2(50f, 4f);
+        reviveLabel.sizeDelta = new Vector2(460f, 140f);
         over.revive_button = revive.gameObject;
 
         // Headings, each shown with the button of its outcome.
-        Heading(panel, c, "winTitle", "txtLevelComplete", "LEVEL COMPLETE!", UIPalette.Green, over.next_button);
+        var winTitle = Heading(panel, c, "winTitle", "txtLevelComplete", "LEVEL COMPLETE!", UIPalette.Green, over.next_button);
         Heading(panel, c, "reviveTitle", "txtSecondChance", "SECOND CHANCE?", UIPalette.Orange, over.revive_button);
-        Heading(panel, c, "failTitle", "txtLevelFailed", "LEVEL FAILED", UIPalette.Red, over.restart_button);
+        var failTitle = Heading(panel, c, "failTitle", "txtLevelFailed", "LEVEL FAILED", UIPalette.Red, over.restart_button);
 
         // This run's gold, counted into the counter at the top.
         var reward = Node("rewardGo", c, Center, new Vector2(0f, 330f), new Vector2(460f, 140f));
@@ -206,9 +213,16 @@ public static class MainPanels
             UIPalette.Gold, outline: 5f);
         Coin("coin", triple.transform, Center, new Vector2(220f, -22f), 74f);
         over.triple_button = triple.gameObject;
+        // Without the offer (claimed, or not made) the heading and the gold come down to the outcome's button.
+        var closer = panel.AddComponent<GapCloser>();
+        closer.gap = triple.gameObject;
+        closer.moved.Add((RectTransform)winTitle.transform);
+        closer.moved.Add((RectTransform)failTitle.transform);
+        closer.moved.Add((RectTransform)reward.transform);
+        closer.shift = -250f;
 
         over.noThanksGo = TextButton("noThanksGo", c, new Vector2(0f, -320f), "txtNoThanks", "No, thanks", UIPalette.White, 4f,
-            over, nameof(GameOver.OnNoThanks)).gameObject;
+            over, nameof(GameOver.OnNoThanks), pill: true).gameObject;
 
         over.ads_buttons = new GameObject[3];
         string[] names = ["Block Hopper", "Rolling Crowns", "Pillar Painter"];
@@ -223,11 +237,12 @@ public static class MainPanels
         EngineObject target, string method)
     {
         var b = Btn(name, parent, Center, position, new Vector2(620f, 170f), color, edge, target, method);
-        Label(key, b.transform, Center, new Vector2(0f, 4f), new Vector2(600f, 140f), text, 70, UIPalette.White, localized: true, outline: 5f);
+        // A margin inside the face: a long label shrinks before it touches the rim.
+        Label(key, b.transform, Center, new Vector2(0f, 4f), new Vector2(560f, 140f), text, 70, UIPalette.White, localized: true, outline: 5f);
         return b;
     }
 
-    private static void Heading(GameObject panel, Transform content, string name, string key, string text, Color4 color, GameObject? source)
+    private static GameObject Heading(GameObject panel, Transform content, string name, string key, string text, Color4 color, GameObject? source)
     {
         var banner = Node(name, content, Center, new Vector2(0f, 560f), new Vector2(900f, 190f));
         Face(banner.transform, new Vector2(900f, 190f), UISprites.Rounded, color, UIPalette.Shadow, raycast: false);
@@ -236,6 +251,7 @@ public static class MainPanels
         var follower = panel.AddComponent<ActiveFollower>();
         follower.source = source;
         follower.target = banner;
+        return banner;
     }
 
     private static GameObject OtherGameButton(Transform parent, int index, string title, Color4 colour, GameOver over)

@@ -31,6 +31,9 @@ public static class MainScene
         cameraGo.transform.position = CameraStay;
         cameraGo.transform.LookAt(new Vec3(0f, 1f, Role.radiusLen));
         game.camera = camera;
+        var fit = cameraGo.AddComponent<CameraFit>();
+        fit.portraitFov = camera.fieldOfView;
+        fit.cam = camera;
 
         var templates = new GameObject("templates");
         templates.SetActive(false);

@@ -111,7 +111,16 @@ public static class UIBuilder
     }
 
     /// <summary>Catches every touch behind a pop-up, so the run and the start screen do not react under it.</summary>
-    public static Image Dim(Transform panel) => AddImage(Fill("dim", panel), null, UIPalette.Dim, raycast: true);
+    public static Image Dim(Transform panel)
+    {
+        var dim = Fill("dim", panel);
+        // Past the canvas's sides too: on a window wider than the phone the world there is dimmed and blocked as well.
+        ((RectTransform)dim.transform).sizeDelta = new Vector2(DimReach, DimReach);
+        return AddImage(dim, null, UIPalette.Dim, raycast: true);
+    }
+
+    /// <summary>How far a dim reaches past its panel, in canvas units: wider than any window's sides at the smallest scale.</summary>
+    public const float DimReach = 40000f;
 
     /// <summary>A gold coin: a disc with a lighter centre.</summary>
     public static GameObject Coin(string name, Transform parent, Vector2 anchor, Vector2 position, float size)

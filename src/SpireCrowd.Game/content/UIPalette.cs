@@ -22,6 +22,9 @@ public static class UIPalette
     public static readonly Color4 Shadow = new(0f, 0f, 0f, 0.28f);
     public static readonly Color4 Dim = new(0.05f, 0.04f, 0.12f, 0.62f);
     public static readonly Color4 HudBack = new(0.08f, 0.10f, 0.22f, 0.45f);
+
+    // Under quiet buttons that stand over the world, dark enough for white text on any sky.
+    public static readonly Color4 PillBack = new(0.08f, 0.10f, 0.22f, 0.8f);
     public static readonly Color4 TextOutline = new(0.10f, 0.08f, 0.20f, 0.85f);
     public static readonly Color4 White = Color4.white;
 }

@@ -1,7 +1,7 @@
 namespace SpireCrowd.Game;
 
 /// <summary>
-/// The world's materials and templates: dangerous blocks in red with black trim, pastel stairs (one colour per
+/// The world's materials and templates: dangerous blocks in red with a deeper red trim (a lid or a band), pastel stairs (one colour per
 /// weapon kind), the golden winning tile, the stone pillar, clouds, the sky and stand-in enemies.
 /// Blocks are 10 degree ring segments with the pivot on the tower axis, modelled z-up: at the block's own yaw 0
 /// the segment spans the directions -10 to 0 degrees, between 2.2 and 3.3 world units out (model units times the
@@ -26,9 +26,11 @@ internal static class WorldLooks
     {
         public readonly List<Material> stairs = new();
         public readonly Material danger = Make("danger", "#D8263C", "#3A0008");
-        public readonly Material trim = Make("danger_trim", "#17161C");
+        // Deeper red than the block, lit like it: a black trim read as a hole in the tower, not as part of the block.
+        public readonly Material trim = Make("danger_trim", "#9C1024", "#2A0006");
         public readonly Material win = Make("win_gold", "#FFD447", "#4A3A00");
         public readonly Material stone = Make("pillar_stone", "#EFE7DA");
+        public readonly Material band = Make("pillar_band", "#F0B48A");
         public readonly Material cloud = new("cloud") { color = new Color4(1f, 1f, 1f, 0.88f) };
         public readonly Material sky = Make("sky", "#8FC8F5");
 
@@ -57,7 +59,7 @@ internal static class WorldLooks
         return list;
     }
 
-    /// <summary>Three dangerous looks: plain, with a black lid, with a black band round the outside.</summary>
+    /// <summary>Three dangerous looks: plain, with a dark red lid, with a dark red band round the outside.</summary>
     public static List<GameObject> Dangers(Transform parent, Palette palette) =>
     [
         BlockTemplate("danger_plain", parent, palette.danger, true, null),
@@ -104,7 +106,7 @@ internal static class WorldLooks
         return go;
     }
 
-    /// <summary>The pillar model: a stone cylinder one layer tall, its mesh on a child.</summary>
+    /// <summary>The pillar model: a stone cylinder one layer tall, its mesh on a child, ringed every few layers.</summary>
     public static GameObject Pillar(Transform parent, Palette palette)
     {
         var root = Child("pillar", parent);
@@ -112,6 +114,9 @@ internal static class WorldLooks
         var model = Child("model", root.transform);
         Renderer(model, MeshKinds.Pillar, palette.stone);
         pillar.modelTran = model.transform;
+        var bands = root.AddComponent<PillarBands>();
+        bands.meshKind = MeshKinds.Pillar;
+        bands.material = palette.band;
         return root;
     }
 

@@ -12,6 +12,7 @@ internal sealed class RenderRegistry
     public int screenWidth = 1080;
     public int screenHeight = 1920;
     public Rect? safeArea;
+    public Rect? interfaceArea;
     public Material? skybox;
     public Color4 ambientLight = new(0.4f, 0.4f, 0.45f, 1f);
 

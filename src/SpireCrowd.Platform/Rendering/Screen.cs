@@ -12,6 +12,12 @@ public static class Screen
     /// <summary>The part of the screen not covered by notches or bars; the whole screen unless the host says otherwise.</summary>
     public static Rect safeArea => S.safeArea ?? new Rect(0f, 0f, S.screenWidth, S.screenHeight);
 
+    /// <summary>
+    /// The part of the screen top-level canvases lay out in: the whole screen unless the host keeps the interface to a
+    /// narrower area (a portrait layout centred in a landscape window). The world is drawn over the whole screen.
+    /// </summary>
+    public static Rect interfaceArea => S.interfaceArea ?? new Rect(0f, 0f, S.screenWidth, S.screenHeight);
+
     /// <summary>Called by the host when the window is created or resized; sizes below one pixel count as one.</summary>
     public static void SetResolution(int width, int height)
     {
@@ -21,4 +27,7 @@ public static class Screen
 
     /// <summary>Called by the host on devices with cut-outs; null means the whole screen.</summary>
     public static void SetSafeArea(Rect? area) => S.safeArea = area;
+
+    /// <summary>Called by the host to keep the interface inside part of the screen; null means the whole screen.</summary>
+    public static void SetInterfaceArea(Rect? area) => S.interfaceArea = area;
 }

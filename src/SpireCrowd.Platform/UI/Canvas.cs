@@ -4,8 +4,8 @@ namespace SpireCrowd.Platform;
 
 /// <summary>
 /// The root of a screen-space interface: widgets below it are drawn over the 3D scene, in canvas units that map to
-/// screen pixels through <see cref="scaleFactor"/>. The canvas covers the whole screen; its scale follows the screen
-/// so a layout made for <see cref="referenceResolution"/> fits other sizes, by width, by height or between the two
+/// screen pixels through <see cref="scaleFactor"/>. The canvas covers the screen's interface area (<see cref="Screen.interfaceArea"/>,
+/// the whole screen unless the host narrows it); its scale follows that area so a layout made for <see cref="referenceResolution"/> fits other sizes, by width, by height or between the two
 /// (<see cref="matchWidthOrHeight"/>, 0 = width, 1 = height, on a logarithmic scale).
 /// <para>
 /// Put canvases on root objects made with <see cref="GameObject.CreateUI"/>. The canvas drives its own rectangle and
@@ -83,7 +83,7 @@ public sealed class Canvas : Component
         while (at > 0 && list[at - 1].serial > serial) at--;
         list.Insert(at, this);
         Runtime.Current.ui.CanvasesChanged();
-        if (isRootCanvas) FitScreen(Screen.width, Screen.height);
+        if (isRootCanvas) FitScreen(Screen.interfaceArea);
     }
 
     protected internal override void OnDisable()
@@ -92,18 +92,19 @@ public sealed class Canvas : Component
         Runtime.Current.ui.CanvasesChanged();
     }
 
-    /// <summary>Sizes and scales the canvas to cover the screen; only for top-level canvases.</summary>
-    internal void FitScreen(int width, int height)
+    /// <summary>Sizes and scales the canvas to cover the screen's interface area; only for top-level canvases.</summary>
+    internal void FitScreen(Rect area)
     {
-        var screen = new Vector2(width, height);
+        var screen = new Vector2(MathF.Max(1f, area.width), MathF.Max(1f, area.height));
         _scaleFactor = ComputeScaleFactor(screen, referenceResolution, matchWidthOrHeight);
         var t = transform;
         var scale = new Vector3(_scaleFactor, _scaleFactor, 1f);
         if (t.localScale != scale) t.localScale = scale;
-        if (t is RectTransform rt) rt.DriveAsScreen(screen / _scaleFactor, screen * 0.5f);
+        var middle = area.min + screen * 0.5f;
+        if (t is RectTransform rt) rt.DriveAsScreen(screen / _scaleFactor, middle);
         else
         {
-            var centre = new Vector3(screen * 0.5f, t.position.Z);
+            var centre = new Vector3(middle, t.position.Z);
             if (t.position != centre) t.position = centre;
         }
     }

@@ -66,10 +66,10 @@ internal sealed class UISystem
     {
         var input = Runtime.Current.input.current;
         var canvases = RootCanvases();
-        int w = Screen.width, h = Screen.height;
+        var area = Screen.interfaceArea;
         for (int i = 0; i < canvases.Count; i++)
         {
-            canvases[i].FitScreen(w, h);
+            canvases[i].FitScreen(area);
             canvases[i].LayoutTree();
         }
 

@@ -73,6 +73,42 @@ public class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void AnInterfaceAreaNarrowsTheCanvasAndItsHitTestsWhileTheScreenStaysWhole()
+    {
+        Screen.SetResolution(1280, 720);
+        Screen.SetInterfaceArea(new Rect(437.5f, 0f, 405f, 720f));
+        Canvas canvas = null!;
+        RectTransform corner = null!;
+        host.Build(() =>
+        {
+            var go = GameObject.CreateUI("canvas");
+            canvas = go.AddComponent<Canvas>();
+            canvas.matchWidthOrHeight = 0.5f;
+            corner = (RectTransform)GameObject.CreateUI("corner", go.transform).transform;
+            corner.anchorMin = corner.anchorMax = corner.pivot = Vector2.Zero;
+            corner.anchoredPosition = Vector2.Zero;
+            corner.sizeDelta = new Vector2(100, 100);
+            corner.gameObject.AddComponent<Image>();
+        });
+        host.Step();
+
+        Assert.Equal(0.375f, canvas.scaleFactor, 4);
+        Assert.Equal((1280, 720), (Screen.width, Screen.height));
+        var r = canvas.rectTransform!.GetScreenRect();
+        Assert.Equal((437.5f, 0f, 842.5f, 720f), (r.xMin, r.yMin, r.xMax, r.yMax));
+        // The lower-left widget sits at the area's corner, and the pointer finds it there, not at the screen's.
+        var c = corner.GetScreenRect();
+        Assert.Equal((437.5f, 475f), (c.xMin, c.xMax));
+        Assert.NotNull(EventSystem.RaycastTopmost(new Vector2(450f, 10f)));
+        Assert.Null(EventSystem.RaycastTopmost(new Vector2(10f, 10f)));
+
+        Screen.SetInterfaceArea(null);
+        host.Step();
+        Assert.Equal(new Rect(0f, 0f, 1280f, 720f), Screen.interfaceArea);
+        Assert.Equal(1280f, canvas.rectTransform!.GetScreenRect().xMax, 2);
+    }
+
+    [Fact]
     public void EnabledCanvasesAreListedInCreationOrderAndDrawnBySortingOrder()
     {
         Canvas a = null!, b = null!, c = null!, nested = null!;

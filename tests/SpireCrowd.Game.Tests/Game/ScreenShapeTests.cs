@@ -1,0 +1,89 @@
+using SpireCrowd.Platform;
+using Vec3 = System.Numerics.Vector3;
+
+namespace SpireCrowd.Game.Tests.GameFlow;
+
+/// <summary>The start screen on window shapes a phone never has, with the interface in a centred portrait area as the desktop keeps it.</summary>
+public sealed class ScreenShapeTests : IDisposable
+{
+    private readonly FlowHost flow = new();
+
+    public void Dispose() => flow.Dispose();
+
+    [Theory]
+    [InlineData(55f, 0.5625f, 0.5625f, 55f)]
+    [InlineData(55f, 0.5625f, 1.7777f, 55f)]
+    [InlineData(55f, 0.5625f, 0.28125f, 92.31f)] // half as wide: the tangent doubles
+    [InlineData(55f, 0.5625f, 0f, 55f)]
+    public void The_field_of_view_widens_only_on_screens_narrower_than_portrait(float fov, float authored, float aspect, float expected) =>
+        Assert.Equal(expected, CameraFit.VerticalFov(fov, authored, aspect), 1);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 1024)]
+    [InlineData(1280, 1005)]
+    [InlineData(1280, 320)]
+    [InlineData(360, 960)]
+    public void Play_leaves_the_strip_the_counter_and_the_crowd_in_sight(int width, int height)
+    {
+        flow.StartUp();
+        Screen.SetResolution(width, height);
+        // What the desktop does: the interface in the largest phone-shaped area, centred.
+        float w = MathF.Min(width, MathF.Round(height * 1080f / 1920f)), h = MathF.Min(height, MathF.Round(width * 1920f / 1080f));
+        Screen.SetInterfaceArea(new Rect(MathF.Floor((width - w) / 2f), MathF.Floor((height - h) / 2f), w, h));
+        var game = flow.Load();
+        flow.Host.Step(3);
+
+        var canvas = game.start_button!.transform.root;
+        Rect R(string parent, string name) => ((RectTransform)canvas.Find(parent)!.Find(name)!).GetScreenRect();
+        var play = ((RectTransform)game.start_button.transform).GetScreenRect();
+        var strip = R("startScreen", "levelsProgress");
+        var counter = R("hud", "peopleGo");
+        var bar = R("hud", "gameProgress");
+        var offers = R("startScreen", "upgrades");
+        foreach (var (name, r) in new[] { ("level strip", strip), ("crowd counter", counter), ("level bar", bar), ("offers", offers) })
+            Assert.False(Overlap(play, r), $"PLAY {play} covers the {name} {r} at {width}x{height}");
+        foreach (var r in new[] { play, strip, counter, bar, offers })
+            Assert.True(r.xMin >= -0.5f && r.xMax <= width + 0.5f && r.yMin >= -0.5f && r.yMax <= height + 0.5f, $"{r} leaves the {width}x{height} window");
+
+        var camera = game.camera!;
+        foreach (var role in game.Crowd().GetComponentsInChildren<Role>())
+        {
+            var p = camera.WorldToScreenPoint(role.transform.position + new Vec3(0f, 0.5f, 0f));
+            Assert.True(p.X > 0f && p.X < width && p.Y > 0f && p.Y < height, $"a crowd role at {p} is off the {width}x{height} window");
+            Assert.False(play.Contains(new System.Numerics.Vector2(p.X, p.Y)), $"PLAY covers a crowd role at {p}");
+            Assert.False(offers.Contains(new System.Numerics.Vector2(p.X, p.Y)), $"the offers cover a crowd role at {p}");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_marker_stands_over_its_world_point_when_the_interface_is_a_column(int width, int height)
+    {
+        flow.StartUp();
+        Screen.SetResolution(width, height);
+        float w = MathF.Min(width, MathF.Round(height * 1080f / 1920f));
+        Screen.SetInterfaceArea(new Rect(MathF.Floor((width - w) / 2f), 0f, w, height));
+        var game = flow.Load();
+        flow.Host.Step(2);
+        var markers = (RectTransform)MainCanvas.Markers(game.start_button!.transform.root.gameObject);
+        var widget = (RectTransform)GameObject.CreateUI("probe", markers).transform;
+        widget.anchorMin = widget.anchorMax = System.Numerics.Vector2.Zero;
+        widget.sizeDelta = new System.Numerics.Vector2(10f, 10f);
+        var role = game.Crowd().GetComponentsInChildren<Role>()[0];
+
+        WidgetPlacement.Place(widget, role.transform.position, 0f);
+        flow.Host.Step();
+        WidgetPlacement.Place(widget, role.transform.position, 0f);
+
+        var expected = game.camera!.WorldToScreenPoint(role.transform.position);
+        var at = widget.GetScreenRect().center;
+        Assert.Equal(expected.X, at.X, 1f);
+        Assert.Equal(expected.Y, at.Y, 1f);
+    }
+}

@@ -9,7 +9,8 @@ namespace SpireCrowd.Game.Bench;
 /// Plays one scripted run headless and times it frame by frame: a crowd of 116 holds its way up a 60-layer tower
 /// (letting go for a moment every two seconds), runs the finish lap and fights the formation at the top.
 /// Reports, per part of the run, its frames, median and 99th-percentile frame time, bytes allocated per steady
-/// frame and a digest of every role's place and status when it ends; then the simulated frames per second.
+/// frame (all but its first and last second), a digest of every role's place and status when it ends and the number
+/// of frames that allocated anything; then the simulated frames per second.
 /// </summary>
 internal static class RunBench
 {
@@ -66,7 +67,8 @@ internal static class RunBench
                 continue;
             }
             var line = $"phase={p.name} frames={p.ticks.Count} median_ms={Ms(Percentile(p.ticks, 0.5))} " +
-                $"p99_ms={Ms(Percentile(p.ticks, 0.99))} bytes_per_frame={F(SteadyBytes(p.bytes))} digest={p.digest:x16}";
+                $"p99_ms={Ms(Percentile(p.ticks, 0.99))} bytes_per_frame={F(SteadyBytes(p.bytes))} digest={p.digest:x16} " +
+                $"alloc_frames={p.bytes.Count(b => b > 0)}";
             if (p.name == "battle") line += $" first_second_ms={Ms(p.ticks.Take(FirstSecondFrames).DefaultIfEmpty().Average())}";
             output.WriteLine(line);
         }
@@ -74,8 +76,10 @@ internal static class RunBench
         if (timed) output.WriteLine($"run frames_per_s={F(allFrames / (allTicks / (double)Stopwatch.Frequency), "F0")}");
     }
 
-    // A phase's first frame switches the run into it (bodies change mode, a formation wakes); the rest are steady.
-    private static double SteadyBytes(List<long> bytes) => bytes.Count < 2 ? 0 : bytes.Skip(1).Average();
+    // A phase's first and last second switch the run into it and out of it (bodies change mode, a formation wakes,
+    // the end of a run is stored); the frames between are its steady frames.
+    private static double SteadyBytes(List<long> bytes) =>
+        bytes.Count <= 2 * FirstSecondFrames ? 0 : bytes.Skip(FirstSecondFrames).Take(bytes.Count - 2 * FirstSecondFrames).Average();
 
     private static double Percentile(List<long> ticks, double q)
     {

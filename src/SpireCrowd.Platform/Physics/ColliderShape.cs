@@ -17,4 +17,13 @@ internal sealed class ColliderShape : TransformedShape
         this.collider = collider;
         this.primitive = primitive;
     }
+
+    /// <summary>Grows the world bounds by <paramref name="margin"/> on every side, until they are next refreshed.</summary>
+    internal void Inflate(float margin)
+    {
+        var box = WorldBoundingBox;
+        box.Min -= new JVector(margin);
+        box.Max += new JVector(margin);
+        WorldBoundingBox = box;
+    }
 }

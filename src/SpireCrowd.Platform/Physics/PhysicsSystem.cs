@@ -368,9 +368,24 @@ internal sealed class PhysicsSystem : IDisposable
             var shape = shapes[i];
             shape.UpdateWorldBoundingBox();
             int node = ((IDynamicTreeProxy)shape).NodePtr;
-            if (node < 0 || !tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+            if (node >= 0 && tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            if (node < 0 || shape is not ColliderShape ours)
+            {
+                tree.Update(shape);
+                continue;
+            }
+            // Jitter2 re-inserts a shape with no margin at all, so a body moved a little every frame would go out
+            // and back in every frame; it goes back with a margin the next few moves stay inside.
+            bool active = tree.IsActive(ours);
+            tree.RemoveProxy(ours);
+            ours.Inflate(TeleportMargin);
+            tree.AddProxy(ours, active);
+            ours.UpdateWorldBoundingBox();
         }
     }
+
+    /// <summary>Room a teleported shape gets in the broad phase: a crowd member moves up to a tenth of a unit a frame.</summary>
+    private const float TeleportMargin = 0.3f;
 
     private RigidBody CreateStaticBody()
     {

@@ -12,6 +12,8 @@ public sealed class ShutdownTests
     [InlineData("HUP", 1)]
     public void A_stop_signal_stores_the_profile_and_ends_the_game_cleanly(string signal, int number)
     {
+        // A signal this run ignores (SIGINT under a background job, SIGHUP under nohup) is ignored by the game it starts too.
+        if (Ignored(number)) return;
         using var folder = new TempFolder();
         var data = folder.File("data");
         using var game = DesktopProcess.Start(["--data-dir", data]);
@@ -25,6 +27,12 @@ public sealed class ShutdownTests
         Assert.True(DesktopProcess.WaitForLog(data, $"stopped by signal {number}; the profile is stored", TimeSpan.FromSeconds(5)));
         Assert.Empty(Directory.GetFiles(data, "crash-*.log"));
         Assert.False(DataFolderLock.IsHeld(data, out _));
+    }
+
+    private static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1) & 1) == 1;
     }
 
     [DisplayFact]

@@ -42,10 +42,12 @@ public sealed class VirtualDisplay : IDisposable
     {
         try
         {
-            server.Kill();
-            server.WaitForExit(5000);
+            // SIGTERM, so the server removes its socket and lock file; SIGKILL only if it does not go.
+            using (var term = Process.Start("kill", ["-TERM", server.Id.ToString()])) term.WaitForExit();
+            if (!server.WaitForExit(5000)) server.Kill();
+            server.WaitForExit();
         }
-        catch (InvalidOperationException) { }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
         server.Dispose();
     }
 }

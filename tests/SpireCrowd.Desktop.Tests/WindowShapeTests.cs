@@ -85,13 +85,13 @@ public sealed class WindowShapeTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, WindowMemory.FileName), """{"x":30,"y":40,"width":800,"height":600,"fullscreen":false}""");
 
-        var run = DesktopProcess.Run(["--frames", "20", "--screenshot", folder.File("a.png"), "--data-dir", data, "--no-msaa"]);
+        var run = RunWindow(["--frames", "20", "--screenshot", folder.File("a.png"), "--data-dir", data, "--no-msaa"]);
         Assert.True(run.exitCode == 0, run.error + run.output);
         Assert.Equal((800, 600), Size(folder.File("a.png")));
         var stored = WindowMemory.Load(data)!.Value;
         Assert.Equal((800, 600, false), (stored.width, stored.height, stored.fullscreen));
 
-        run = DesktopProcess.Run(["--frames", "20", "--screenshot", folder.File("b.png"), "--data-dir", data, "--no-msaa", "--size", "120x160"]);
+        run = RunWindow(["--frames", "20", "--screenshot", folder.File("b.png"), "--data-dir", data, "--no-msaa", "--size", "120x160"]);
         Assert.True(run.exitCode == 0, run.error + run.output);
         Assert.Equal((WindowLimits.MinWidth, WindowLimits.MinHeight), Size(folder.File("b.png")));
     }
@@ -104,12 +104,28 @@ public sealed class WindowShapeTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, WindowMemory.FileName), "{ this is not json");
 
-        var run = DesktopProcess.Run(["--frames", "10", "--screenshot", folder.File("a.png"), "--data-dir", data, "--no-msaa"]);
+        var run = RunWindow(["--frames", "10", "--screenshot", folder.File("a.png"), "--data-dir", data, "--no-msaa"]);
         Assert.True(run.exitCode == 0, run.error + run.output);
         Assert.Equal((540, 960), Size(folder.File("a.png")));
         var lines = (run.output + run.error).Split('\n').Where(l => l.Contains("window.json")).ToList();
         Assert.Single(lines);
         Assert.NotNull(WindowMemory.Load(data));
+    }
+
+    /// <summary>
+    /// Runs the game; a start where GLFW could not reach the display (seen now and then on a busy virtual display,
+    /// before anything of ours runs) is tried again, a moment later, up to five times.
+    /// </summary>
+    private static DesktopProcess.Outcome RunWindow(IReadOnlyList<string> args)
+    {
+        DesktopProcess.Outcome run = null!;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(700);
+            run = DesktopProcess.Run(args);
+            if (!(run.output + run.error).Contains("Failed to initialize GLFW", StringComparison.Ordinal)) break;
+        }
+        return run;
     }
 
     private static (int, int) Size(string png)

@@ -49,6 +49,10 @@ public sealed class ScreenShapeTests : IDisposable
             Assert.True(r.xMin >= -0.5f && r.xMax <= width + 0.5f && r.yMin >= -0.5f && r.yMax <= height + 0.5f, $"{r} leaves the {width}x{height} window");
 
         var camera = game.camera!;
+        // The tower's foot on the camera's side: the offers stay below it, never over the tower.
+        var toCamera = camera.transform.position with { Y = 0f };
+        var foot = camera.WorldToScreenPoint(Vec3.Normalize(toCamera) * BasePillar.DefaultRadius);
+        Assert.True(offers.yMax < foot.Y, $"the offers {offers} reach over the tower's foot at {foot.Y} at {width}x{height}");
         foreach (var role in game.Crowd().GetComponentsInChildren<Role>())
         {
             var p = camera.WorldToScreenPoint(role.transform.position + new Vec3(0f, 0.5f, 0f));

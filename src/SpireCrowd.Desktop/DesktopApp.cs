@@ -104,20 +104,21 @@ public sealed class DesktopApp : IDisposable
         var remembered = WindowKeeper.Remembered(dataFolder, options.SizeGiven);
         if (remembered is { } r) options = options with { Width = r.width, Height = r.height };
 
-        // Unless told, the first try asks for multisampling; a software renderer then gets a window without it.
-        bool msaa = options.Msaa != false;
+        // Multisampling is decided by the driver, known only once a window exists: unless told, the first window is
+        // plain and a GPU's is opened again multisampled. A software renderer pays about 40 % of a frame for it.
+        bool msaa = options.Msaa == true;
         if (!WindowOpener.Open(options.Width, options.Height, msaa, out string error))
         {
             Console.Error.WriteLine("SpireCrowd: " + error);
             return ExitCodes.NoWindow;
         }
-        if (msaa && options.Msaa is null && !GlRenderer.WantsMsaa(null, LogRenderer()))
+        if (options.Msaa is null && GlRenderer.WantsMsaa(null, LogRenderer()))
         {
-            // Multisampling costs a software renderer about 40 % of a frame. The first window opened, so closing it
-            // and opening a plain one is safe; only a window call after a failed one is not.
+            // The first window opened, so closing it and opening another is safe; only a call after a failed one is
+            // not. Should this one fail, the launcher's next try comes without multisampling.
             Raylib.CloseWindow();
-            msaa = false;
-            if (!WindowOpener.Open(options.Width, options.Height, false, out error))
+            msaa = true;
+            if (!WindowOpener.Open(options.Width, options.Height, true, out error))
             {
                 Console.Error.WriteLine("SpireCrowd: " + error);
                 return ExitCodes.NoWindow;

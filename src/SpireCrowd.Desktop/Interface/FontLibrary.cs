@@ -20,15 +20,15 @@ public sealed class FontLibrary : IDisposable
     private readonly List<FontFace> faces = new();
     private readonly FontFace?[] regularFor = new FontFace?[4];
     private readonly FontFace?[] boldFor = new FontFace?[4];
+    // CJK font files are tens of megabytes each: a Latin-script player opens them only when a CJK text first shows.
+    private Action? pendingCjk;
 
     public FontLibrary(string assetsFolder, string language)
     {
         var table = TableCodepoints(assetsFolder);
         var latinSet = new List<int>();
         for (int c = 32; c < 127; c++) latinSet.Add(c);
-        for (int c = 160; c < 384; c++) latinSet.Add(c);
-        for (int c = 0x391; c < 0x3CA; c++) latinSet.Add(c);
-        for (int c = 0x400; c < 0x460; c++) latinSet.Add(c);
+        // Only what the texts hold is rendered up front; any other code point is added the first time a text asks for it.
         latinSet.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E]);
         foreach (int c in table)
             if (c >= 32 && FontScripts.Of(c) == FontScript.Latin) latinSet.Add(c);
@@ -39,16 +39,46 @@ public sealed class FontLibrary : IDisposable
         if (latinBold is not null) faces.Add(latinBold);
 
         var notes = new List<string> { "Latin " + Describe(latin) + (latinBold is null ? "" : " (+ bold)") };
-        ChooseCjk(FontChoice.ByScript(table), CjkLanguage(language), notes);
+        string lang = CjkLanguage(language);
+        if (Draws(language, false, false, false))
+        {
+            pendingCjk = () =>
+            {
+                var later = new List<string>();
+                ChooseCjk(FontChoice.ByScript(table), lang, later);
+                EngineLog.Info("fonts: " + string.Join("; ", later));
+            };
+            notes.Add("CJK faces when a text first needs one");
+        }
+        else ChooseCjk(FontChoice.ByScript(table), lang, notes);
         EngineLog.Info("fonts: " + string.Join("; ", notes));
     }
 
+    private void EnsureCjk()
+    {
+        var open = pendingCjk;
+        if (open is null) return;
+        pendingCjk = null;
+        open();
+    }
+
     /// <summary>Some face draws Japanese, Korean or Chinese ideographs.</summary>
-    public bool hasCjk => regularFor[(int)FontScript.Han] is not null;
+    public bool hasCjk
+    {
+        get
+        {
+            EnsureCjk();
+            return regularFor[(int)FontScript.Han] is not null;
+        }
+    }
 
     /// <summary>Whether the scripts of a device language have a face.</summary>
-    public bool Draws(string language) =>
-        Draws(language, regularFor[(int)FontScript.Hangul] is not null, regularFor[(int)FontScript.Kana] is not null, regularFor[(int)FontScript.Han] is not null);
+    public bool Draws(string language)
+    {
+        if (Draws(language, false, false, false)) return true;
+        EnsureCjk();
+        return Draws(language, regularFor[(int)FontScript.Hangul] is not null, regularFor[(int)FontScript.Kana] is not null, regularFor[(int)FontScript.Han] is not null);
+    }
 
     /// <summary>Korean needs Hangul, Japanese kana and Han, Chinese Han; every other language only the Latin face.</summary>
     public static bool Draws(string language, bool hangul, bool kana, bool han)
@@ -70,6 +100,7 @@ public sealed class FontLibrary : IDisposable
         }
         else
         {
+            EnsureCjk();
             var own = bold ? boldFor[(int)script] ?? regularFor[(int)script] : regularFor[(int)script];
             if (own is not null && own.Covers(codepoint)) return own;
         }
@@ -88,6 +119,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The face for a whole text; kept for the host's own short texts.</summary>
     public FontFace Pick(bool needsCjk, bool bold)
     {
+        if (needsCjk) EnsureCjk();
         if (needsCjk && regularFor[(int)FontScript.Han] is { } cjk) return bold ? boldFor[(int)FontScript.Han] ?? cjk : cjk;
         return Primary(bold);
     }

@@ -90,6 +90,8 @@ public sealed class DesktopApp : IDisposable
         }
         if (folderLock.state == DataFolderLock.State.Unavailable) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
 
+        if (options.Tower is not null && !PlayTest.Load(options.Tower, Console.Error)) return ExitCodes.BadData;
+
         bool msaa = !options.NoMsaa;
         if (!WindowOpener.Open(options.Width, options.Height, msaa, out string error))
         {
@@ -100,6 +102,7 @@ public sealed class DesktopApp : IDisposable
         MouseButtonHook.Install();
         var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
         options = options with { Width = width, Height = height };
+        if (options.Editor) return guard.Run(() => TowerEditor.Run(options, stop));
         return guard.Run(() =>
         {
             using var app = new DesktopApp(options, msaa, guard, stop);

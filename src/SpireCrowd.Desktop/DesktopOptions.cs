@@ -33,5 +33,14 @@ public sealed record DesktopOptions
     /// <summary>Opens the window without multisampling, for slow software renderers.</summary>
     public bool NoMsaa { get; init; }
 
+    /// <summary>Opens the tower workshop instead of the game.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>The tower file the workshop opens first; null opens the first of assets/levels.</summary>
+    public string? EditorFile { get; init; }
+
+    /// <summary>A tower file played on every level (the workshop's play-test).</summary>
+    public string? Tower { get; init; }
+
     public bool Help { get; init; }
 }

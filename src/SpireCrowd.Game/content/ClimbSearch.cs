@@ -25,7 +25,7 @@ public static class ClimbSearch
 
     /// <summary>
     /// The first layer a clean climb cannot pass, or -1 when every ground start slot reaches the top: for the start
-    /// that gets stuck lowest, the lowest layer holding a dangerous block among those its body meets where it stops.
+    /// that gets stuck lowest, the layer of the dangerous blocks that bar the best column where its feet stop.
     /// <paramref name="startSlot"/> names that start and <paramref name="feetLayer"/> the highest layer its feet reach.
     /// </summary>
     public static int FirstBlockedLayer(Func<int, int, bool> danger, int towerLen, out int startSlot, out int feetLayer)
@@ -40,10 +40,17 @@ public static class ClimbSearch
             startSlot = start;
         }
         if (startSlot < 0) return -1;
-        for (int h = feetLayer; h <= feetLayer + BodyLayers && h < towerLen; h++)
-            for (int c = 0; c < Slots; c++)
-                if (danger(h, c)) return h;
-        return feetLayer;
+        // Where the feet stop, each column is barred by its lowest dangerous block within the body's reach; the
+        // crowd would take the column barred highest, so that block's layer is the one it cannot pass.
+        int layer = -1;
+        for (int c = 0; c < Slots; c++)
+            for (int h = feetLayer; h <= feetLayer + BodyLayers && h < towerLen; h++)
+                if (danger(h, c))
+                {
+                    layer = Math.Max(layer, h);
+                    break;
+                }
+        return layer >= 0 ? layer : feetLayer;
     }
 
     public static Func<int, int, bool> DangerOf(Level level) => (h, c) =>

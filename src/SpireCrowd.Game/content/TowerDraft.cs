@@ -163,7 +163,10 @@ public sealed class TowerDraft
         if (!Known(op, values)) return false;
         var list = now.operations;
         if (op == "TowerLen" && list.Count > 0 && list[^1].op == "TowerLen") list = list.Take(list.Count - 1).ToList();
-        return Commit(Append(list, new TowerOperation(op, 0, new Dictionary<string, int>(values))));
+        var own = new Dictionary<string, int>(values);
+        // A new scatter is pinned to the seed its place gives it, like one read from a file.
+        if (op == "BuildRandomSingle" && !own.ContainsKey("seed")) own["seed"] = list.Count + 1;
+        return Commit(Append(list, new TowerOperation(op, 0, own)));
     }
 
     /// <summary>The grid with <paramref name="op"/> appended, without keeping it; null (and <see cref="message"/>) when the loader refuses it.</summary>

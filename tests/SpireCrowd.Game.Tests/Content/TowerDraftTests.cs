@@ -138,7 +138,10 @@ public sealed class TowerDraftTests : IDisposable
         Assert.Single(draft.operations);
         Assert.Equal(scatter, Blocks(draft));
         Assert.True(draft.Add("BuildRandomSingle", P(("startY_Temp", 22), ("endY_Temp", 30), ("count_Temp", 5))));
-        Assert.InRange(Blocks(draft).Count(b => b.layer >= 22), 1, 5);
+        var added = Blocks(draft).Where(b => b.layer >= 22).ToList();
+        Assert.InRange(added.Count, 1, 5);
+        Assert.True(draft.RemoveOperation(0));
+        Assert.Equal(added, Blocks(draft));
     }
 
     [Fact]
@@ -256,6 +259,20 @@ public sealed class TowerDraftTests : IDisposable
         Assert.True(draft.Save(), draft.message);
         Assert.Equal(-1, draft.FirstBlockedLayer(out _, out _));
         Assert.False(draft.dirty);
+    }
+
+    [Fact]
+    public void The_blocked_layer_is_the_wall_not_a_pillar_beside_the_place_the_climb_stops()
+    {
+        // Short columns of danger at layers 8 to 12 stand in some slots below a full wall at 14.
+        var draft = Empty(40, """
+            { "op": "BuildContinuous", "startX_Temp": 5, "startY_Temp": 8, "count_Temp": 5, "deltaX_Temp": 0, "deltaY_Temp": 1 },
+            { "op": "BuildContinuous", "startX_Temp": 20, "startY_Temp": 8, "count_Temp": 5, "deltaX_Temp": 0, "deltaY_Temp": 1 },
+            { "op": "BuildColContinuous", "startX_Temp": 0, "startY_Temp": 14, "count_Temp": 36, "deltaX_Temp": 0 }
+            """);
+
+        Assert.Equal(14, draft.FirstBlockedLayer(out _, out int feet));
+        Assert.Equal(11, feet);
     }
 
     [Fact]

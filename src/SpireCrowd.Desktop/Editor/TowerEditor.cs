@@ -85,8 +85,11 @@ public sealed class TowerEditor : IDisposable
             return ExitCodes.BadData;
         }
         Raylib.SetTargetFPS(60);
-        while (!Raylib.WindowShouldClose() && !stop.requested) app.Frame();
-        return ExitCodes.Ok;
+        int frames = options.Frames ?? int.MaxValue;
+        bool shotFailed = false;
+        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose() && !stop.requested; frame++)
+            app.Frame(frame == frames ? options.Screenshot : null, ref shotFailed);
+        return shotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
     }
 
     private static TowerEditor? Open(DesktopOptions options, out string error)
@@ -131,7 +134,17 @@ public sealed class TowerEditor : IDisposable
 
     private void Opened()
     {
-        view.layer = Math.Min(view.layer, draft.height - 1);
+        // The view starts at the lowest block, turned toward it.
+        view.layer = 0;
+        for (int h = 0, found = 0; h < draft.height && found == 0; h++)
+            for (int r = 0; r < TowerDraft.Slots; r++)
+                if (draft.Cell(h, r).filled)
+                {
+                    view.layer = h;
+                    view.yaw = 180f - (r * 10f - 5f);
+                    found = 1;
+                    break;
+                }
         tool.Close();
         selectedOp = -1;
         Raylib.SetWindowTitle($"SpireCrowd tower workshop - {Path.GetFileName(draft.path)}");
@@ -144,11 +157,11 @@ public sealed class TowerEditor : IDisposable
         statusBad = bad;
     }
 
-    private void Frame()
+    private void Frame(string? screenshot, ref bool shotFailed)
     {
         bench.Runtime.MakeCurrent();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var camera = view.Camera(-1.2f);
+        var camera = view.Camera(0f);
         var mouse = Raylib.GetMousePosition();
         bool onPanel = mouse.X < PanelWidth || mouse.X > w - HelpWidth || mouse.Y > h - 34;
         hover = !onPanel && view.Pick(camera, mouse, draft.height, out int ph, out int ps) ? (ph, ps) : null;
@@ -159,12 +172,27 @@ public sealed class TowerEditor : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(236, 240, 246, 255));
-        view.Draw(draft, view.Camera(-1.2f), hover, tool.active ? preview : null, previewHeight);
-        Labels(view.Camera(-1.2f));
+        view.Draw(draft, view.Camera(0f), hover, tool.active ? preview : null, previewHeight);
+        Labels(view.Camera(0f));
         Panel(w, h);
         Help(w);
         StatusLine(w, h);
+        if (screenshot is not null) shotFailed = !Screenshot(screenshot);
         Raylib.EndDrawing();
+    }
+
+    private static bool Screenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!ScreenshotTarget.Check(path, out string error))
+        {
+            Console.Error.WriteLine("SpireCrowd: " + error);
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
     }
 
     // ---- input ----

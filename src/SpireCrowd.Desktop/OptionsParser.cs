@@ -119,6 +119,8 @@ public static class OptionsParser
         }
         // The workshop wants room beside the tower unless told otherwise.
         if (o.Editor && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal))) o = o with { Width = 1280, Height = 880 };
+        // Its own folder (and lock) beside the profile's, so the game can run while its towers are edited.
+        if (o.Editor && o.DataDir is null) o = o with { DataDir = Path.Combine(PlatformSettings.DefaultDataFolder(), "workshop") };
         return new Result(o, null);
     }
 

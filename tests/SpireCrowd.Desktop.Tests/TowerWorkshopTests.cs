@@ -1,3 +1,5 @@
+using SpireCrowd.Platform;
+
 namespace SpireCrowd.Desktop.Tests;
 
 /// <summary>The tower workshop's command line and window, and the play-test's tower option.</summary>
@@ -15,6 +17,7 @@ public sealed class TowerWorkshopTests
         Assert.True(o.Editor);
         Assert.Equal(file, o.EditorFile);
         Assert.Equal((1280, 880), (o.Width, o.Height));
+        Assert.Equal(Path.Combine(PlatformSettings.DefaultDataFolder(), "workshop"), o.DataDir);
         Assert.Equal((720, 600), (OptionsParser.Parse([.. args, "--size", "720x600"]).Options!.Width, OptionsParser.Parse([.. args, "--size=720x600"]).Options!.Height));
     }
 

@@ -164,7 +164,7 @@ public sealed class TowerEditor : IDisposable
         var camera = view.Camera(0f);
         var mouse = Raylib.GetMousePosition();
         bool onPanel = mouse.X < PanelWidth || mouse.X > w - HelpWidth || mouse.Y > h - 34;
-        hover = !onPanel && view.Pick(camera, mouse, draft.height, out int ph, out int ps) ? (ph, ps) : null;
+        hover = !onPanel && view.Pick(camera, mouse, draft, out int ph, out int ps) ? (ph, ps) : null;
 
         Mouse(mouse, onPanel);
         Keys();

@@ -40,11 +40,61 @@ public sealed class TowerView
         return new Vector3(radius * MathF.Sin(a), (h + 0.5f) * Levels.StepHigh, -radius * MathF.Cos(a));
     }
 
-    /// <summary>The layer and slot whose outer face is under <paramref name="mouse"/>, nearest first; false off the tower.</summary>
-    public bool Pick(Camera3D camera, Vector2 mouse, int height, out int h, out int slot)
+    /// <summary>
+    /// The slot under <paramref name="mouse"/>: the nearest block the ray meets, else the slot whose outer face it
+    /// crosses first; false off the tower.
+    /// </summary>
+    public bool Pick(Camera3D camera, Vector2 mouse, TowerDraft draft, out int h, out int slot)
+    {
+        var ray = Raylib.GetScreenToWorldRay(mouse, camera);
+        float nearest = float.MaxValue;
+        h = slot = -1;
+        for (int layer = 0; layer < draft.height; layer++)
+            for (int r = 0; r < TowerDraft.Slots; r++)
+                if (draft.Cell(layer, r).filled && HitBox(ray, layer, r, out float t) && t < nearest)
+                {
+                    nearest = t;
+                    h = layer;
+                    slot = r;
+                }
+        return h >= 0 || PickFace(ray, draft.height, out h, out slot);
+    }
+
+    // The ray in the box's own frame against its half sizes (a slab test).
+    private static bool HitBox(Ray ray, int h, int r, out float t)
+    {
+        var c = SlotCentre(h, r);
+        float angle = (180f - (r * StepDegrees - StepDegrees * 0.5f)) * MathF.PI / 180f;
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        Vector3 Local(Vector3 v) => new(v.X * cos - v.Z * sin, v.Y, v.X * sin + v.Z * cos);
+        var o = Local(ray.Position - c);
+        var d = Local(ray.Direction);
+        var half = new Vector3(Mid * MathF.Sin(5f * MathF.PI / 180f) * 0.92f, Levels.StepHigh * 0.45f, (Outer - Inner) * 0.45f);
+        float near = 0f, far = float.MaxValue;
+        t = 0f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float ha = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(da) < 1e-7f)
+            {
+                if (MathF.Abs(oa) > ha) return false;
+                continue;
+            }
+            float t1 = (-ha - oa) / da, t2 = (ha - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            near = MathF.Max(near, t1);
+            far = MathF.Min(far, t2);
+            if (near > far) return false;
+        }
+        t = near;
+        return true;
+    }
+
+    private static bool PickFace(Ray ray, int height, out int h, out int slot)
     {
         h = slot = -1;
-        var ray = Raylib.GetScreenToWorldRay(mouse, camera);
         var o = ray.Position;
         var d = ray.Direction;
         float a = d.X * d.X + d.Z * d.Z;

@@ -28,6 +28,7 @@ public sealed class TowerEditor : IDisposable
         ("X", "new blocks: danger / safe"),
         ("T", "new blocks: next look"),
         ("F", "speed-up on / off"),
+        ("N / I", "type the name / the idea"),
         ("1-6", "operation tool"),
         ("Tab, Shift+Tab", "next / previous value"),
         ("+ / - (Shift x10)", "change the value"),
@@ -61,6 +62,9 @@ public sealed class TowerEditor : IDisposable
     private TowerCell[]? preview;
     private int previewHeight, previewVersion = -1;
     private IReadOnlyList<TowerOperation>? previewOf;
+    // The name or idea being typed, and which of them.
+    private System.Text.StringBuilder? typing;
+    private bool typingIdea;
     private string? discardFile;
     private double discardUntil;
 
@@ -237,6 +241,11 @@ public sealed class TowerEditor : IDisposable
     private void Keys()
     {
         TakeQueuedKeys();
+        if (typing is not null)
+        {
+            Type();
+            return;
+        }
         bool ctrl = Ctrl(), shift = Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift);
         if (ctrl)
         {
@@ -271,6 +280,14 @@ public sealed class TowerEditor : IDisposable
         if (Pressed(KeyboardKey.D) && hover is var (dh, ds)) ToggleDanger(dh, ds);
         if (Pressed(KeyboardKey.F)) Report(draft.SetSupportFast(!draft.isSupportFast), $"speed-up {(draft.isSupportFast ? "allowed" : "not allowed")}");
         if (Pressed(KeyboardKey.P)) StartPlayTest();
+        if (Pressed(KeyboardKey.N) || Pressed(KeyboardKey.I))
+        {
+            typingIdea = Pressed(KeyboardKey.I);
+            typing = new System.Text.StringBuilder(typingIdea ? draft.idea : draft.name);
+            // The key that opened the entry is not typed into it.
+            while (Raylib.GetCharPressed() != 0) { }
+            Say($"type the {(typingIdea ? "idea" : "name")}; Enter keeps it, Esc leaves it as it was", false);
+        }
 
         for (int i = 0; i < OperationTool.Kinds.Length; i++)
             if (Pressed(KeyboardKey.One + i))
@@ -302,6 +319,25 @@ public sealed class TowerEditor : IDisposable
             string removed = draft.operations[selectedOp].op;
             Report(draft.RemoveOperation(selectedOp), $"removed operation {selectedOp + 1} ({removed})");
             selectedOp = Math.Min(selectedOp, draft.operations.Count - 1);
+        }
+    }
+
+    private void Type()
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && typing!.Length < 200) typing.Append(char.ConvertFromUtf32(c));
+        if (Pressed(KeyboardKey.Backspace) && typing!.Length > 0) typing.Length--;
+        if (Pressed(KeyboardKey.Escape))
+        {
+            typing = null;
+            Say("left as it was", false);
+        }
+        else if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter))
+        {
+            string text = typing!.ToString().Trim();
+            typing = null;
+            bool changed = typingIdea ? draft.SetTexts(draft.name, text) : draft.SetTexts(text, draft.idea);
+            Say(changed ? $"the {(typingIdea ? "idea" : "name")} is now \"{text}\"" : "unchanged", false);
         }
     }
 
@@ -396,7 +432,16 @@ public sealed class TowerEditor : IDisposable
         Raylib.DrawLine(PanelWidth, 0, PanelWidth, h, new Color(180, 186, 200, 255));
         int y = 12;
         Line(ref y, Path.GetFileName(draft.path) + (draft.dirty ? "  (unsaved)" : ""), Text + 2, draft.dirty ? new Color(190, 60, 20, 255) : Color.Black);
-        Line(ref y, $"\"{Cut(draft.name, 34)}\"", Small, Color.DarkGray);
+        if (typing is not null)
+        {
+            Raylib.DrawRectangle(8, y - 2, PanelWidth - 16, Small + 4, new Color(255, 240, 190, 255));
+            Line(ref y, $"{(typingIdea ? "idea" : "name")}: {Tail(typing.ToString(), 36)}_", Small, Color.Black);
+        }
+        else
+        {
+            Line(ref y, $"\"{Cut(draft.name, 34)}\"   [N]", Small, Color.DarkGray);
+            Line(ref y, Cut(draft.idea.Length > 0 ? draft.idea : "(no idea written yet)", 44) + "   [I]", Small, Color.DarkGray);
+        }
         y += 4;
         Line(ref y, $"height {draft.height} layers (file: {draft.towerLen})", Text, Color.Black);
         Line(ref y, $"speed-up: {(draft.isSupportFast ? "allowed" : "not allowed")}   [F]", Text, Color.Black);
@@ -463,6 +508,8 @@ public sealed class TowerEditor : IDisposable
         "useHigh_Temp" => "layers",
         _ => p,
     };
+
+    private static string Tail(string s, int n) => s.Length <= n ? s : "..." + s[^(n - 3)..];
 
     private static string Cut(string s, int n) => s.Length <= n ? s : s[..(n - 3)] + "...";
 

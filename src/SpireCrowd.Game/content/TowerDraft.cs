@@ -147,6 +147,13 @@ public sealed class TowerDraft
         return Commit(Append(ops, new TowerOperation("BuildOne", 0, relaid)));
     }
 
+    /// <summary>Renames the tower or rewrites its idea (the line that says what it is about).</summary>
+    public bool SetTexts(string name, string idea)
+    {
+        if (name == now.name && idea == now.idea) return false;
+        return Accept(now with { name = name, idea = idea });
+    }
+
     /// <summary>Allows or forbids the crowd's speed-up on this tower.</summary>
     public bool SetSupportFast(bool fast)
     {

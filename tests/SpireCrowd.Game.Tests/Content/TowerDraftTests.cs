@@ -75,12 +75,26 @@ public sealed class TowerDraftTests : IDisposable
         var again = TowerDraft.Open(draft.path);
 
         Assert.Equal(Blocks(draft), Blocks(again));
+        Assert.Equal(("Draft", ""), (again.name, again.idea));
         Assert.Equal(new TowerCell(true, true, 2), again.Cell(5, 7));
         Assert.Equal(new TowerCell(true, false, 1), again.Cell(6, 8));
         Assert.False(again.Cell(12, 3).filled);
         Assert.Equal(new TowerCell(true, false, 0), again.Cell(12, 4));
         Assert.Contains("\"op\": \"BuildOne\"", File.ReadAllText(draft.path));
         Assert.Contains("\"op\": \"ClearOne\"", File.ReadAllText(draft.path));
+    }
+
+    [Fact]
+    public void Name_and_idea_with_quotes_and_accents_come_back_as_typed()
+    {
+        var draft = Empty();
+        Assert.True(draft.SetTexts("The \"Gate\"", "Ünïcode, a back\\slash and 塔 stay"));
+        Assert.True(draft.Save(), draft.message);
+
+        var again = TowerDraft.Open(draft.path);
+
+        Assert.Equal(("The \"Gate\"", "Ünïcode, a back\\slash and 塔 stay"), (again.name, again.idea));
+        Assert.Contains("塔", File.ReadAllText(draft.path));
     }
 
     [Theory]
@@ -195,6 +209,7 @@ public sealed class TowerDraftTests : IDisposable
         Assert.True(draft.PlaceOrRemove(taken.layer, taken.slot, 0, true));
         Assert.True(draft.ToggleDanger(1, 1));
         Assert.True(draft.SetSupportFast(!draft.isSupportFast));
+        Assert.True(draft.SetTexts("Colonnade \"two\"", "Ünïcode and a quote stay as typed"));
         Assert.True(draft.Add("ClearBlocks", P(("startY_Temp", 0), ("endY_Temp", 5))));
         Assert.True(draft.RemoveOperation(0));
         Assert.True(draft.dirty);
@@ -203,7 +218,8 @@ public sealed class TowerDraftTests : IDisposable
         int edits = 0;
         while (draft.Undo()) edits++;
 
-        Assert.Equal(6, edits);
+        Assert.Equal(7, edits);
+        Assert.Equal("Colonnade", draft.name);
         Assert.Equal(steps[0].blocks, Blocks(draft));
         Assert.Equal(steps[0].fast, draft.isSupportFast);
         Assert.Equal(steps[0].ops, draft.operations.Count);

@@ -50,6 +50,21 @@ public sealed class TowerWorkshopTests
     }
 
     [DisplayFact]
+    public void A_tower_file_the_loader_refuses_is_named_and_left_as_it_was()
+    {
+        using var folder = new TempFolder();
+        string tower = folder.File("tall.json");
+        string text = """{ "towerLen": "tall", "operations": [] }""";
+        File.WriteAllText(tower, text);
+
+        var run = DesktopProcess.Run(["--editor", tower, "--frames", "5", "--data-dir", folder.File("data")]);
+
+        Assert.Equal(ExitCodes.BadData, run.exitCode);
+        Assert.Contains("the tower cannot be edited: tall.json: \"towerLen\" must be a whole number from 1 to 500", run.error);
+        Assert.Equal(text, File.ReadAllText(tower));
+    }
+
+    [DisplayFact]
     public void A_broken_play_test_tower_is_named_and_ends_with_the_bad_data_code()
     {
         using var folder = new TempFolder();

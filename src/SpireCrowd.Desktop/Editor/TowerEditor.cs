@@ -157,7 +157,7 @@ public sealed class TowerEditor : IDisposable
 
     private void Say(string text, bool bad)
     {
-        status = text;
+        status = Cut(text, 140);
         statusBad = bad;
     }
 
@@ -430,11 +430,48 @@ public sealed class TowerEditor : IDisposable
     {
         Raylib.DrawRectangle(0, 0, PanelWidth, h, new Color(250, 251, 253, 235));
         Raylib.DrawLine(PanelWidth, 0, PanelWidth, h, new Color(180, 186, 200, 255));
+        // The texts are made again only when something they show has changed, so an idle frame allocates nothing.
+        var state = new PanelState(draft.operations, draft.name, draft.idea, draft.isSupportFast, draft.dirty, draft.height, view.layer,
+            newDanger, newTile, hover, tool.version, tool.selected, tool.active, selectedOp, typing?.Length ?? -1, h);
+        if (state != panelState)
+        {
+            panelState = state;
+            panelItems.Clear();
+            BuildPanel(h);
+        }
+        foreach (var item in panelItems)
+        {
+            if (item.text is null) Raylib.DrawRectangle(item.x, item.y, item.width, item.size, item.color);
+            else Raylib.DrawText(item.text, item.x, item.y, item.size, item.color);
+        }
+    }
+
+    private readonly record struct PanelState(IReadOnlyList<TowerOperation> ops, string name, string idea, bool fast, bool dirty, int height,
+        int layer, bool newDanger, int newTile, (int, int)? hover, int toolVersion, int toolSelected, bool toolActive, int selectedOp, int typed, int windowHeight);
+
+    // A text, or (without one) a filled rectangle.
+    private readonly record struct PanelItem(string? text, int x, int y, int width, int size, Color color);
+
+    private readonly List<PanelItem> panelItems = new();
+    private PanelState? panelState;
+
+    private void Rect(int x, int y, int width, int height, Color color) => panelItems.Add(new PanelItem(null, x, y, width, height, color));
+
+    private void Label(string text, int x, int y, int size, Color color) => panelItems.Add(new PanelItem(text, x, y, 0, size, color));
+
+    private void Line(ref int y, string text, int size, Color color, int gap = 5)
+    {
+        Label(text, 12, y, size, color);
+        y += size + gap;
+    }
+
+    private void BuildPanel(int h)
+    {
         int y = 12;
         Line(ref y, Path.GetFileName(draft.path) + (draft.dirty ? "  (unsaved)" : ""), Text + 2, draft.dirty ? new Color(190, 60, 20, 255) : Color.Black);
         if (typing is not null)
         {
-            Raylib.DrawRectangle(8, y - 2, PanelWidth - 16, Small + 4, new Color(255, 240, 190, 255));
+            Rect(8, y - 2, PanelWidth - 16, Small + 4, new Color(255, 240, 190, 255));
             Line(ref y, $"{(typingIdea ? "idea" : "name")}: {Tail(typing.ToString(), 36)}_", Small, Color.Black);
         }
         else
@@ -453,7 +490,7 @@ public sealed class TowerEditor : IDisposable
         Line(ref y, over, Small, Color.DarkGray);
         y += 10;
 
-        Raylib.DrawText("Operation tool [1-6]", 12, y, Text, new Color(40, 40, 60, 255));
+        Label("Operation tool [1-6]", 12, y, Text, new Color(40, 40, 60, 255));
         y += Text + 4;
         if (!tool.active)
         {
@@ -466,21 +503,21 @@ public sealed class TowerEditor : IDisposable
             for (int i = 0; i < tool.values.Count; i++)
             {
                 bool sel = i == tool.selected;
-                if (sel) Raylib.DrawRectangle(8, y - 2, PanelWidth - 16, Text + 4, new Color(255, 225, 120, 255));
+                if (sel) Rect(8, y - 2, PanelWidth - 16, Text + 4, new Color(255, 225, 120, 255));
                 Line(ref y, $"  {tool.values[i].name} = {tool.values[i].value}", Text, Color.Black);
             }
             Line(ref y, "Tab value, +/- change, G start here, Enter apply", Small, Color.DarkGray);
         }
         y += 10;
 
-        Raylib.DrawText($"Operations ({draft.operations.Count})  [ ] pick, Del remove", 12, y, Text, new Color(40, 40, 60, 255));
+        Label($"Operations ({draft.operations.Count})  [ ] pick, Del remove", 12, y, Text, new Color(40, 40, 60, 255));
         y += Text + 4;
         var ops = draft.operations;
         int rows = Math.Max(1, (h - 40 - y) / (Small + 3));
         int first = Math.Clamp((selectedOp >= 0 ? selectedOp : ops.Count - 1) - rows + 2, 0, Math.Max(0, ops.Count - rows));
         for (int i = first; i < ops.Count && i < first + rows; i++)
         {
-            if (i == selectedOp) Raylib.DrawRectangle(8, y - 2, PanelWidth - 16, Small + 3, new Color(200, 220, 255, 255));
+            if (i == selectedOp) Rect(8, y - 2, PanelWidth - 16, Small + 3, new Color(200, 220, 255, 255));
             Line(ref y, Cut($"{i + 1}. {OpText(ops[i])}", 46), Small, Color.Black, gap: 3);
         }
     }
@@ -513,12 +550,6 @@ public sealed class TowerEditor : IDisposable
 
     private static string Cut(string s, int n) => s.Length <= n ? s : s[..(n - 3)] + "...";
 
-    private static void Line(ref int y, string text, int size, Color color, int gap = 5)
-    {
-        Raylib.DrawText(text, 12, y, size, color);
-        y += size + gap;
-    }
-
     private void Help(int w)
     {
         int x = w - HelpWidth;
@@ -536,7 +567,7 @@ public sealed class TowerEditor : IDisposable
     private void StatusLine(int w, int h)
     {
         Raylib.DrawRectangle(0, h - 32, w, 32, statusBad ? new Color(255, 226, 220, 255) : new Color(226, 244, 228, 255));
-        Raylib.DrawText(Cut(status, 140), 12, h - 25, Text, statusBad ? new Color(170, 30, 20, 255) : new Color(20, 90, 30, 255));
+        Raylib.DrawText(status, 12, h - 25, Text, statusBad ? new Color(170, 30, 20, 255) : new Color(20, 90, 30, 255));
     }
 
     public void Dispose()

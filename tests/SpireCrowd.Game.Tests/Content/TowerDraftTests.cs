@@ -18,11 +18,12 @@ public sealed class TowerDraftTests : IDisposable
 
     private static string Shipped(string file) => Path.Combine(AppContext.BaseDirectory, "assets", WorldContent.HandMadeFolder, file);
 
-    public static TheoryData<string> HandMade()
+    public static TheoryData<string> Towers()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", WorldContent.HandMadeFolder), "*.json").Order())
-            data.Add(Path.GetFileName(f));
+        foreach (var folder in new[] { WorldContent.HandMadeFolder, WorldContent.GenericFolder })
+            foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", folder), "*.json").Order())
+                data.Add(folder + "/" + Path.GetFileName(f));
         return data;
     }
 
@@ -43,10 +44,11 @@ public sealed class TowerDraftTests : IDisposable
     // ---- files ----
 
     [Theory]
-    [MemberData(nameof(HandMade))]
-    public void A_shipped_tower_comes_back_unchanged_from_a_save_and_builds_the_grid_the_game_builds(string file)
+    [MemberData(nameof(Towers))]
+    public void A_shipped_tower_comes_back_unchanged_from_a_save_and_builds_the_grid_the_game_builds(string shipped)
     {
-        string original = File.ReadAllText(Shipped(file));
+        string file = Path.GetFileName(shipped);
+        string original = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", shipped));
         var draft = TowerDraft.Parse(Path.Combine(folder, file), original);
         Assert.True(draft.Save(evenIfBlocked: true), draft.message);
         var again = TowerDraft.Open(Path.Combine(folder, file));
@@ -156,6 +158,26 @@ public sealed class TowerDraftTests : IDisposable
         Assert.InRange(added.Count, 1, 5);
         Assert.True(draft.RemoveOperation(0));
         Assert.Equal(added, Blocks(draft));
+    }
+
+    [Fact]
+    public void A_scatter_writes_its_seed_only_where_its_place_in_the_file_would_not_give_it()
+    {
+        var draft = Empty(40, """
+            { "op": "BuildRandomSingle", "startY_Temp": 10, "endY_Temp": 20, "count_Temp": 4, "seed": 9 },
+            { "op": "BuildRandomSingle", "startY_Temp": 20, "endY_Temp": 30, "count_Temp": 4 }
+            """);
+        var blocks = Blocks(draft);
+        Assert.True(draft.RemoveOperation(0));
+        Assert.True(draft.Undo());
+
+        string text = draft.Text();
+
+        Assert.Contains("\"count_Temp\": 4, \"seed\": 9}", text);
+        Assert.Contains("\"endY_Temp\": 30, \"count_Temp\": 4}", text);
+        Assert.True(draft.Redo());
+        Assert.Contains("\"endY_Temp\": 30, \"count_Temp\": 4, \"seed\": 2}", draft.Text());
+        Assert.Equal(blocks.Where(b => b.layer >= 20), Blocks(TowerDraft.Parse(draft.path, draft.Text())));
     }
 
     [Fact]

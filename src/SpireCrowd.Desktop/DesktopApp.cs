@@ -101,6 +101,8 @@ public sealed class DesktopApp : IDisposable
         }
         if (folderLock.state == DataFolderLock.State.Unavailable) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
 
+        if (options.Tower is not null && !PlayTest.Load(options.Tower, Console.Error)) return ExitCodes.BadData;
+
         var remembered = WindowKeeper.Remembered(dataFolder, options.SizeGiven);
         if (remembered is { } r) options = options with { Width = r.width, Height = r.height };
 
@@ -129,6 +131,7 @@ public sealed class DesktopApp : IDisposable
         if (remembered is { } placement) WindowKeeper.Restore(placement);
         var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
         options = options with { Width = width, Height = height };
+        if (options.Editor) return guard.Run(() => TowerEditor.Run(options, stop));
         return guard.Run(() =>
         {
             using var app = new DesktopApp(options, msaa, guard, stop, dataFolder);

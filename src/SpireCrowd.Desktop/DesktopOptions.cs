@@ -39,5 +39,14 @@ public sealed record DesktopOptions
     /// <summary>Multisampling forced off.</summary>
     public bool NoMsaa => Msaa == false;
 
+    /// <summary>Opens the tower workshop instead of the game.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>The tower file the workshop opens first; null opens the first of assets/levels.</summary>
+    public string? EditorFile { get; init; }
+
+    /// <summary>A tower file played on every level (the workshop's play-test).</summary>
+    public string? Tower { get; init; }
+
     public bool Help { get; init; }
 }

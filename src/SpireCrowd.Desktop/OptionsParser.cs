@@ -21,6 +21,8 @@ public static class OptionsParser
           --measure                      print the frame time next to an empty window's
           --msaa on|off                  4x multisampling (default: on for a GPU, off for a software renderer)
           --no-msaa                      the same as --msaa off
+          --editor [FILE]                the tower workshop: edit FILE or the towers of assets/levels
+          --tower FILE                   play the tower in FILE on every level (a workshop play-test)
           --help                         show this text
 
         Keys: F11 fullscreen, F3 debug overlay, space holds like a finger in a run and presses a screen's main button
@@ -57,6 +59,12 @@ public static class OptionsParser
                     continue;
                 case "--no-msaa":
                     o = o with { Msaa = false };
+                    continue;
+                case "--editor":
+                    // The file is optional: a following option is not one.
+                    string? file = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+                    if (file is not null && string.IsNullOrWhiteSpace(file)) return Fail("--editor needs a tower file name, or none");
+                    o = o with { Editor = true, EditorFile = file };
                     continue;
             }
 
@@ -110,12 +118,20 @@ public static class OptionsParser
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file name");
                     o = o with { Screenshot = Path.GetFullPath(value) };
                     break;
+                case "--tower":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail("--tower needs a tower file");
+                    o = o with { Tower = Path.GetFullPath(value) };
+                    break;
             }
         }
+        // The workshop wants room beside the tower unless told otherwise.
+        if (o.Editor && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal))) o = o with { Width = 1280, Height = 880 };
+        // Its own folder (and lock) beside the profile's, so the game can run while its towers are edited.
+        if (o.Editor && o.DataDir is null) o = o with { DataDir = Path.Combine(PlatformSettings.DefaultDataFolder(), "workshop") };
         return new Result(o, null);
     }
 
-    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot" or "--msaa";
+    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot" or "--msaa" or "--tower";
 
     private static Result Fail(string message) => new(null, message);
 

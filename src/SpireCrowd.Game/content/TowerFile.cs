@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace SpireCrowd.Game;
@@ -7,7 +10,8 @@ namespace SpireCrowd.Game;
 /// its blocks, replayed into a level template when the scene is built. Each operation names the level's
 /// authoring parameters it sets (<c>tileIndex</c>, <c>startX_Temp</c>, ...); the others keep their defaults.
 /// A <c>BuildRandomSingle</c> scatter is drawn from its <c>seed</c> (by default its place in the file), so the
-/// tower comes out the same every time. A fault in a file is an <see cref="InvalidDataException"/> naming the
+/// tower comes out the same every time. <c>BuildOne</c> and <c>ClearOne</c> lay and take away one block by hand
+/// (<c>isDanger</c> 0 lays a safe stair, 1, the default, a dangerous block). A fault in a file is an <see cref="InvalidDataException"/> naming the
 /// file and the operation.
 /// </summary>
 internal sealed class TowerFile
@@ -17,6 +21,8 @@ internal sealed class TowerFile
         ["BuildColContinuous"] = ["tileIndex", "startX_Temp", "startY_Temp", "count_Temp", "deltaX_Temp"],
         ["BuildContinuous"] = ["tileIndex", "startX_Temp", "startY_Temp", "count_Temp", "deltaX_Temp", "deltaY_Temp"],
         ["BuildRandomSingle"] = ["tileIndex", "startY_Temp", "endY_Temp", "count_Temp", "seed"],
+        ["BuildOne"] = ["tileIndex", "startX_Temp", "startY_Temp", "isDanger"],
+        ["ClearOne"] = ["startX_Temp", "startY_Temp"],
         ["ClearBlocks"] = ["startY_Temp", "endY_Temp"],
         ["TowerLen"] = ["useHigh_Temp"],
     };
@@ -38,7 +44,10 @@ internal sealed class TowerFile
     public readonly bool isSupportFast;
     public readonly IReadOnlyList<TowerOperation> operations;
 
-    private TowerFile(string file, string name, string idea, int towerLen, bool isSupportFast, List<TowerOperation> operations)
+    /// <summary>The operations' names, each with the parameters it takes, in the order a file writes them.</summary>
+    internal static IReadOnlyDictionary<string, string[]> Parameters => parameters;
+
+    internal TowerFile(string file, string name, string idea, int towerLen, bool isSupportFast, List<TowerOperation> operations)
     {
         this.file = file;
         this.name = name;
@@ -95,12 +104,54 @@ internal sealed class TowerFile
         return new TowerOperation(opName, index, values);
     }
 
+    /// <summary>
+    /// The file text <see cref="Parse"/> reads back to this tower: one operation a line, parameters in the order the
+    /// operation lists them, a scatter's seed written only where it is not its place in the file.
+    /// </summary>
+    public string Write()
+    {
+        var text = new StringBuilder();
+        text.Append("{\n");
+        text.Append("  \"name\": ").Append(Quote(name)).Append(",\n");
+        text.Append("  \"idea\": ").Append(Quote(idea)).Append(",\n");
+        text.Append("  \"towerLen\": ").Append(Plain(towerLen)).Append(",\n");
+        text.Append("  \"isSupportFast\": ").Append(isSupportFast ? "true" : "false").Append(",\n");
+        text.Append("  \"operations\": [");
+        for (int i = 0; i < operations.Count; i++)
+        {
+            var op = operations[i];
+            text.Append(i == 0 ? "\n" : ",\n").Append("    {\"op\": ").Append(Quote(op.op));
+            foreach (var p in parameters[op.op])
+            {
+                if (!op.values.TryGetValue(p, out int v)) continue;
+                if (p == "seed" && v == i + 1) continue;
+                text.Append(", ").Append(Quote(p)).Append(": ").Append(Plain(v));
+            }
+            text.Append('}');
+        }
+        text.Append(operations.Count > 0 ? "\n  ]\n}\n" : "]\n}\n");
+        return text.ToString();
+    }
+
+    private static readonly JsonSerializerOptions quoting = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static string Quote(string s) => JsonSerializer.Serialize(s, quoting);
+
+    private static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Gives a fresh level template this tower's height and speed-up flag and replays the operations into it.</summary>
-    public void ApplyTo(Level level)
+    public void ApplyTo(Level level) => ApplyTo(level, null);
+
+    /// <summary>As above, calling <paramref name="afterEach"/> once each operation has been replayed.</summary>
+    internal void ApplyTo(Level level, Action<TowerOperation>? afterEach)
     {
         level.TowerLen = towerLen;
         level.isSupportFast = isSupportFast;
-        foreach (var op in operations) Replay(level, op);
+        foreach (var op in operations)
+        {
+            Replay(level, op);
+            afterEach?.Invoke(op);
+        }
         if (level.towerLen < 20)
             throw new InvalidDataException($"{file}: the tower ends {level.towerLen} layers tall; idle roles need at least 20");
     }
@@ -156,6 +207,23 @@ internal sealed class TowerFile
                 Check(op, level.startY_Temp <= level.endY_Temp, "startY_Temp must not be above endY_Temp");
                 level.ClearBlocks(level.startY_Temp, level.endY_Temp);
                 break;
+            case "BuildOne":
+                Check(op, level.tileIndex >= 0, "tileIndex must not be negative");
+                CheckSlot(op, level.startX_Temp);
+                CheckLayer(op, level.startY_Temp, len);
+                int isDanger = op.Get("isDanger", 1);
+                Check(op, isDanger is 0 or 1, "isDanger must be 0 (a safe stair) or 1 (a dangerous block)");
+                Check(op, !level.allBlocks[level.startY_Temp].blocks[level.startX_Temp], $"slot {level.startX_Temp} of layer {level.startY_Temp} already holds a block");
+                level.BuildOne(level.tileIndex, level.startY_Temp, level.startX_Temp, isDanger == 1);
+                break;
+            case "ClearOne":
+                CheckSlot(op, level.startX_Temp);
+                CheckLayer(op, level.startY_Temp, len);
+                var ring = level.allBlocks[level.startY_Temp].blocks;
+                Check(op, ring[level.startX_Temp], $"slot {level.startX_Temp} of layer {level.startY_Temp} holds no block");
+                EngineObject.DestroyImmediate(ring[level.startX_Temp]!);
+                level.RemoveOne(level.startY_Temp, level.startX_Temp);
+                break;
             case "TowerLen":
                 Check(op, level.useHigh_Temp >= 1 && level.useHigh_Temp <= MaxTowerLen, $"useHigh_Temp must be from 1 to {MaxTowerLen}");
                 level.TowerLen = level.useHigh_Temp;
@@ -176,7 +244,7 @@ internal sealed class TowerFile
 }
 
 /// <summary>One authoring operation of a tower file: its name, its place in the file (from 1) and the parameters it sets.</summary>
-internal sealed record TowerOperation(string op, int index, IReadOnlyDictionary<string, int> values)
+public sealed record TowerOperation(string op, int index, IReadOnlyDictionary<string, int> values)
 {
     public int Get(string parameter, int fallback) => values.TryGetValue(parameter, out int v) ? v : fallback;
 }

@@ -17,6 +17,20 @@ public static class WorldContent
     // Broken tower files already named in the log.
     private static readonly HashSet<string> reportedTowers = new(StringComparer.Ordinal);
 
+    // The tower a workshop play-test runs on every level, as its file name and text.
+    private static (string file, string json)? playTest;
+
+    /// <summary>
+    /// Plays the tower in <paramref name="json"/> on every level from the next main scene on (the tower workshop's
+    /// play-test). A file the loader refuses is an <see cref="InvalidDataException"/> now; one that fails while it
+    /// is laid stops the scene's start-up with its message.
+    /// </summary>
+    public static void PlayTest(string file, string json)
+    {
+        TowerFile.Parse(file, json);
+        playTest = (file, json);
+    }
+
     /// <summary>
     /// Builds the world with the enemy role templates of <paramref name="roles"/>, found by name; the level and
     /// enemy catalogues and the sky become scene roots at the world origin, the world's templates go under
@@ -38,6 +52,13 @@ public static class WorldContent
         var templates = Templates(templatesParent);
         var levels = BuildCatalogue(null, templates.transform);
         AddTowers(levels, HandMadeFolder, generic: false);
+        if (playTest is var (testFile, testJson))
+        {
+            var tested = AddTower(levels, TowerFile.Parse(testFile, testJson), generic: false);
+            var handMade = new List<Level>();
+            levels.CollectHandMade(handMade);
+            levels.testIndex = handMade.IndexOf(tested);
+        }
         int skipped = AddTowers(levels, GenericFolder, generic: true);
         if (levels.randomLevels.Count == 0)
             throw new InvalidDataException(skipped == 0
@@ -112,7 +133,7 @@ public static class WorldContent
     }
 
     /// <summary>Adds an inactive level template for <paramref name="tower"/>, hand-made or generic, and lays its blocks.</summary>
-    internal static Level AddTower(Levels levels, TowerFile tower, bool generic)
+    internal static Level AddTower(Levels levels, TowerFile tower, bool generic, Action<Level, TowerOperation>? afterEach = null)
     {
         var holder = (generic ? levels.randomLevelsGo : levels.followLevelsGo)!.transform;
         var go = new GameObject("level_" + Path.GetFileNameWithoutExtension(tower.file));
@@ -128,7 +149,7 @@ public static class WorldContent
 
         try
         {
-            tower.ApplyTo(level);
+            tower.ApplyTo(level, afterEach is null ? null : op => afterEach(level, op));
         }
         catch (InvalidDataException)
         {
@@ -186,7 +207,11 @@ public static class WorldContent
         return enemies;
     }
 
-    internal static void ResetForTests() => reportedTowers.Clear();
+    internal static void ResetForTests()
+    {
+        reportedTowers.Clear();
+        playTest = null;
+    }
 
     private static string Slug(string name)
     {

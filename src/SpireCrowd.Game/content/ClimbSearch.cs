@@ -1,4 +1,4 @@
-namespace SpireCrowd.Game.Tests.World;
+namespace SpireCrowd.Game;
 
 /// <summary>
 /// What holding and releasing can do on a tower's grid, as a search over cells (not a playthrough).
@@ -10,7 +10,7 @@ namespace SpireCrowd.Game.Tests.World;
 /// already meets the cell at its starting height in the next one. A path counts only if the body meets no
 /// dangerous block on the way. Falls are left out: a path that needs none is one the player can surely take.
 /// </summary>
-internal static class ClimbSearch
+public static class ClimbSearch
 {
     public const int BodyLayers = 3;
     private const int Slots = 36;
@@ -19,8 +19,38 @@ internal static class ClimbSearch
     public static int[] FewestReleases(Func<int, int, bool> danger, int towerLen)
     {
         var result = new int[Slots];
-        for (int start = 0; start < Slots; start++) result[start] = Search(danger, towerLen, start);
+        for (int start = 0; start < Slots; start++) result[start] = Search(danger, towerLen, start, out _);
         return result;
+    }
+
+    /// <summary>
+    /// The first layer a clean climb cannot pass, or -1 when every ground start slot reaches the top: for the start
+    /// that gets stuck lowest, the layer of the dangerous blocks that bar the best column where its feet stop.
+    /// <paramref name="startSlot"/> names that start and <paramref name="feetLayer"/> the highest layer its feet reach.
+    /// </summary>
+    public static int FirstBlockedLayer(Func<int, int, bool> danger, int towerLen, out int startSlot, out int feetLayer)
+    {
+        startSlot = -1;
+        feetLayer = -1;
+        for (int start = 0; start < Slots; start++)
+        {
+            if (Search(danger, towerLen, start, out int reached) >= 0) continue;
+            if (feetLayer >= 0 && reached >= feetLayer) continue;
+            feetLayer = reached;
+            startSlot = start;
+        }
+        if (startSlot < 0) return -1;
+        // Where the feet stop, each column is barred by its lowest dangerous block within the body's reach; the
+        // crowd would take the column barred highest, so that block's layer is the one it cannot pass.
+        int layer = -1;
+        for (int c = 0; c < Slots; c++)
+            for (int h = feetLayer; h <= feetLayer + BodyLayers && h < towerLen; h++)
+                if (danger(h, c))
+                {
+                    layer = Math.Max(layer, h);
+                    break;
+                }
+        return layer >= 0 ? layer : feetLayer;
     }
 
     public static Func<int, int, bool> DangerOf(Level level) => (h, c) =>
@@ -37,8 +67,9 @@ internal static class ClimbSearch
     }
 
     // A 0-1 breadth-first search: releases cost one, holds and ground steps nothing.
-    private static int Search(Func<int, int, bool> danger, int towerLen, int start)
+    private static int Search(Func<int, int, bool> danger, int towerLen, int start, out int reached)
     {
+        reached = 0;
         var best = new Dictionary<(int h, int c, bool afterHold), int>();
         var queue = new LinkedList<((int h, int c, bool afterHold) state, int cost)>();
         var first = (0, start, false);
@@ -50,6 +81,7 @@ internal static class ClimbSearch
             queue.RemoveFirst();
             if (cost > best[(h, c, afterHold)]) continue;
             if (h >= towerLen) return cost;
+            if (h > reached) reached = h;
             int next = (c + Slots - 1) % Slots;
             if (h == 0 && Clear(danger, towerLen, 0, BodyLayers, c)) Visit((0, next, false), cost, false);
             if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)) Visit((h + 1, next, true), cost, false);

@@ -19,8 +19,30 @@ internal static class ClimbSearch
     public static int[] FewestReleases(Func<int, int, bool> danger, int towerLen)
     {
         var result = new int[Slots];
-        for (int start = 0; start < Slots; start++) result[start] = Search(danger, towerLen, start);
+        for (int start = 0; start < Slots; start++) result[start] = Search(danger, towerLen, start, null);
         return result;
+    }
+
+    /// <summary>What the crowd does across one column of a route.</summary>
+    public enum Move { Walk, Hold, Release }
+
+    /// <summary>
+    /// A clean climb from a ground start slot with the fewest short releases, one move per column crossed in the
+    /// order the crowd meets them; null when none exists.
+    /// </summary>
+    public static List<Move>? Route(Func<int, int, bool> danger, int towerLen, int start)
+    {
+        var from = new Dictionary<(int h, int c, bool afterHold), ((int h, int c, bool afterHold) state, Move move)>();
+        if (Search(danger, towerLen, start, from) < 0) return null;
+        var moves = new List<Move>();
+        var at = from.Keys.Where(k => k.h >= towerLen).Single();
+        while (from.TryGetValue(at, out var step))
+        {
+            moves.Add(step.move);
+            at = step.state;
+        }
+        moves.Reverse();
+        return moves;
     }
 
     public static Func<int, int, bool> DangerOf(Level level) => (h, c) =>
@@ -37,7 +59,10 @@ internal static class ClimbSearch
     }
 
     // A 0-1 breadth-first search: releases cost one, holds and ground steps nothing.
-    private static int Search(Func<int, int, bool> danger, int towerLen, int start)
+    // With from given it keeps, for every state on the best way found so far, the state and move it came by,
+    // and ends holding only the finishing state it returns at.
+    private static int Search(Func<int, int, bool> danger, int towerLen, int start,
+        Dictionary<(int h, int c, bool afterHold), ((int h, int c, bool afterHold) state, Move move)>? from)
     {
         var best = new Dictionary<(int h, int c, bool afterHold), int>();
         var queue = new LinkedList<((int h, int c, bool afterHold) state, int cost)>();
@@ -49,18 +74,25 @@ internal static class ClimbSearch
             var ((h, c, afterHold), cost) = queue.First!.Value;
             queue.RemoveFirst();
             if (cost > best[(h, c, afterHold)]) continue;
-            if (h >= towerLen) return cost;
+            if (h >= towerLen)
+            {
+                if (from != null)
+                    foreach (var key in from.Keys.Where(k => k.h >= towerLen && k != (h, c, afterHold)).ToList()) from.Remove(key);
+                return cost;
+            }
             int next = (c + Slots - 1) % Slots;
-            if (h == 0 && Clear(danger, towerLen, 0, BodyLayers, c)) Visit((0, next, false), cost, false);
-            if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)) Visit((h + 1, next, true), cost, false);
-            if (afterHold && h > 0 && Clear(danger, towerLen, h, BodyLayers, c)) Visit((h, next, false), cost + 1, true);
+            var here = (h, c, afterHold);
+            if (h == 0 && Clear(danger, towerLen, 0, BodyLayers, c)) Visit(here, Move.Walk, (0, next, false), cost, false);
+            if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)) Visit(here, Move.Hold, (h + 1, next, true), cost, false);
+            if (afterHold && h > 0 && Clear(danger, towerLen, h, BodyLayers, c)) Visit(here, Move.Release, (h, next, false), cost + 1, true);
         }
         return -1;
 
-        void Visit((int, int, bool) state, int cost, bool release)
+        void Visit((int, int, bool) origin, Move move, (int, int, bool) state, int cost, bool release)
         {
             if (best.TryGetValue(state, out int known) && known <= cost) return;
             best[state] = cost;
+            if (from != null) from[state] = (origin, move);
             if (release) queue.AddLast((state, cost));
             else queue.AddFirst((state, cost));
         }

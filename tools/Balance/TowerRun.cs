@@ -1,0 +1,145 @@
+using SpireCrowd.Game;
+using SpireCrowd.Game.Tests.GameFlow;
+using Vector2 = System.Numerics.Vector2;
+using SpireCrowd.Game.Tests.World;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Tools.Balance;
+
+/// <summary>
+/// One run of one tower through the real main scene, headless: the profile of a ladder rung is stored, the scene
+/// loads, the bot waits a moment as a player does and presses start, plans its route from the slot it starts on,
+/// plays it column by column through the pointer, and reads the end-of-run screen. A lost run is declined (no video),
+/// so the screen pays what it pays without one.
+/// </summary>
+internal static class TowerRun
+{
+    private const int Fps = 60;
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1";
+
+    public static HeadlessHost NewHost(int seed)
+    {
+        ProcessState.ResetForTests();
+        return new HeadlessHost(new PlatformSettings
+        {
+            Platform = RuntimePlatform.Android,
+            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-balance-" + Guid.NewGuid().ToString("N")),
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+            LogToConsole = false,
+            Seed = seed,
+        });
+    }
+
+    public static void Close(HeadlessHost host)
+    {
+        string data = host.Settings.DataFolder;
+        host.Dispose();
+        ProcessState.ResetForTests();
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    public static RunResult Play(TowerInfo tower, string profile, Rung rung, int seed)
+    {
+        var host = NewHost(seed);
+        try { return PlayIn(host, tower, profile, rung, seed); }
+        finally { Close(host); }
+    }
+
+    private static RunResult PlayIn(HeadlessHost host, TowerInfo tower, string profile, Rung rung, int seed)
+    {
+        InitScript.InitAll();
+        var user = GameUser.Instance;
+        user.levels = tower.Level;
+        user.gold = rung.Gold;
+        user.roleCount = rung.RoleCount;
+        user.roleLevel = rung.RoleLevel;
+        user.weaponLevel = rung.WeaponLevel;
+        user.roleCountLevel = rung.RoleCountLevel;
+        user.helpProgress = 1;
+        GameUser.UpgradeParam();
+
+        GameScenes.Register(host.Runtime);
+        host.LoadScene(MainScene.BuildIndex);
+        host.Step();
+        var game = Game.Game.mainGame!;
+        var crowd = game.player!;
+        var level = game.levels!.nowLevel!;
+        var danger = ClimbSearch.DangerOf(level);
+
+        // A player looks at the start screen for a moment; the bot then starts from a slot a clean climb leaves from.
+        var wait = new Random(seed * 7919 + tower.Number);
+        host.Step(wait.Next(0, 3 * Fps));
+        for (int f = 0; f < 12 * Fps && ClimbSearch.Route(danger, level.towerLen, Slot(crowd)) is null; f++) host.Step();
+        // Start as the crowd enters a slot, so the columns the bot counts begin where the route's do.
+        int idleSlot = Slot(crowd);
+        host.StepUntil(() => Slot(crowd) != idleSlot, Fps);
+        host.Click(game.start_button!);
+        int startSlot = Slot(crowd);
+        var route = ClimbSearch.Route(danger, level.towerLen, startSlot);
+        // The idle roles stand on blocks of their own laid at the start; they are safe, so the route stands.
+        var plan = HoldPlan.From(route ?? Enumerable.Repeat(ClimbSearch.Move.Hold, level.towerLen).ToList());
+        if (Trace) Console.Error.WriteLine($"start {startSlot} route {string.Join("", route?.Select(m => m.ToString()[0]) ?? [])}");
+        int releases = route?.Count(m => m == ClimbSearch.Move.Release) ?? -1;
+        int membersAtStart = crowd.activeRoles.Count, membersAtTop = 0, joinedByTop = 0;
+        int gold = user.gold;
+
+        int frames = 0, column = 0, lastSlot = startSlot;
+        // The middle of the screen, where no widget covers the run.
+        var spot = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        while (game.lastOverStatus == null && frames < 240 * Fps)
+        {
+            int slot = Slot(crowd);
+            if (slot != lastSlot) { column++; lastSlot = slot; }
+            if (!crowd.isClimbingTowerWin && plan.IsHeld(column)) host.PointerDown(spot);
+            else host.PointerUp();
+            host.Step();
+            frames++;
+            if (Trace) Console.Error.WriteLine($"f{frames} slot {slot} col {column} held {plan.IsHeld(column)} h {crowd.activeRoles.FirstOrDefault()?.transform.position.Y / Levels.StepHigh:0.00} members {crowd.activeRoles.Count} st {crowd.mStatus}");
+            if (crowd.isClimbingTowerWin && membersAtTop == 0) (membersAtTop, joinedByTop) = (crowd.activeRoles.Count, crowd.ExtraRole);
+        }
+        host.PointerUp();
+        host.Step();
+        double seconds = frames / (double)Fps;
+        bool climbed = crowd.isClimbingTowerWin;
+        int idle = crowd.ExtraRole;
+        var over = game.gameOverGo!;
+        var status = game.lastOverStatus;
+        string note = status == null ? "undecided after 240 s" : "";
+        bool? battleWon = climbed ? status == GameOver.OverStatus.NEXT : null;
+
+        if (status == GameOver.OverStatus.REVIVE)
+        {
+            // No video: wait for the decline button and take it, as a player without one does.
+            host.StepUntil(() => over.noThanksGo!.activeSelf, 10 * Fps);
+            if (!climbed)
+            {
+                int collected = crowd.rewardGolds;
+                return new RunResult(tower.Number, profile, seed, startSlot, releases, false, membersAtStart, 0, null,
+                    collected, 0, rung.Price, seconds, idle, note);
+            }
+            host.Click(over.noThanksGo!);
+        }
+        // The dead enemies drip their gold; the screen counts it in. A player presses on once it has stopped.
+        int stable = 0, last = -1;
+        for (int f = 0; f < 10 * Fps && stable < Fps; f++)
+        {
+            host.Step();
+            int now = crowd.rewardGolds;
+            stable = now == last && user.gold - gold == now ? stable + 1 : 0;
+            last = now;
+        }
+        var formation = level.enemyLevel!;
+        int formationGold = formation.enemyRows.Sum(r => r.enemyInfos.Sum(e => e.gold));
+        return new RunResult(tower.Number, profile, seed, startSlot, releases, climbed, membersAtStart, membersAtTop, battleWon,
+            crowd.rewardGolds, formationGold, rung.Price, seconds, idle, note) { LostOnClimb = membersAtStart + joinedByTop - membersAtTop };
+    }
+
+    /// <summary>The slot under the crowd, from its root's yaw: the crowd runs toward lower slots.</summary>
+    public static int Slot(Player crowd)
+    {
+        float yaw = ((crowd.transform.eulerAngles.Y % 360f) + 360f) % 360f;
+        return (int)(yaw / Levels.StepRot) % HoldPlan.Slots;
+    }
+}

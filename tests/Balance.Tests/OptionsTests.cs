@@ -9,10 +9,10 @@ public sealed class OptionsTests
         BalanceOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), 20, Profiles);
 
     [Theory]
-    [InlineData("", "1-20", "casual,keen,video", "1,2,3,4", "balance")]
-    [InlineData("--towers 3", "3", "casual,keen,video", "1,2,3,4", "balance")]
-    [InlineData("--towers 9-11,2,10", "2,9,10,11", "casual,keen,video", "1,2,3,4", "balance")]
-    [InlineData("--profiles video,casual", "1-20", "casual,video", "1,2,3,4", "balance")]
+    [InlineData("", "1-20", "casual,keen,video", "1,2,3,4,5", "balance")]
+    [InlineData("--towers 3", "3", "casual,keen,video", "1,2,3,4,5", "balance")]
+    [InlineData("--towers 9-11,2,10", "2,9,10,11", "casual,keen,video", "1,2,3,4,5", "balance")]
+    [InlineData("--profiles video,casual", "1-20", "casual,video", "1,2,3,4,5", "balance")]
     [InlineData("--profiles KEEN --seed -7 --out /tmp/b", "1-20", "keen", "-7", "/tmp/b")]
     [InlineData("--seed 42 --towers 20", "20", "casual,keen,video", "42", "balance")]
     public void Options_narrow_the_run(string line, string towers, string profiles, string seeds, string folder)

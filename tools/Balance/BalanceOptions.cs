@@ -6,13 +6,13 @@ namespace SpireCrowd.Tools.Balance;
 internal sealed record BalanceOptions(IReadOnlyList<int> Towers, IReadOnlyList<string> Profiles, IReadOnlyList<int> Seeds, string OutFolder, bool Help)
 {
     /// <summary>Seeds of a full run: each gives the crowd another start slot, other idle roles and another scatter.</summary>
-    public static readonly int[] DefaultSeeds = [1, 2, 3, 4];
+    public static readonly int[] DefaultSeeds = [1, 2, 3, 4, 5];
 
     public const string Usage = """
         usage: dotnet run --project tools/Balance [-- options]
           --towers LIST    towers to play, numbered from 1 in play order: 1,4,9-12 (default: all)
           --profiles LIST  profile ladders: casual, keen, video (default: all)
-          --seed N         play one seed instead of 1 to 4
+          --seed N         play one seed instead of 1 to 5
           --out FOLDER     where report.md and the charts go (default: balance)
           --help           this text
         """;

@@ -71,13 +71,18 @@ internal static class TowerRun
         // A player looks at the start screen for a moment; the bot then starts from a slot a clean climb leaves from.
         var wait = new Random(seed * 7919 + tower.Number);
         host.Step(wait.Next(0, 3 * Fps));
-        for (int f = 0; f < 12 * Fps && ClimbSearch.Route(danger, level.towerLen, Slot(crowd)) is null; f++) host.Step();
-        // Start as the crowd enters a slot, so the columns the bot counts begin where the route's do.
+        // Start as the crowd enters a slot a clean climb leaves from, so the columns the bot counts begin where the route's do.
         int idleSlot = Slot(crowd);
-        host.StepUntil(() => Slot(crowd) != idleSlot, Fps);
+        host.StepUntil(() =>
+        {
+            int now = Slot(crowd);
+            if (now == idleSlot) return false;
+            idleSlot = now;
+            return ClimbSearch.Route(danger, level.towerLen, BodyColumn(now)) is not null;
+        }, 12 * Fps);
         host.Click(game.start_button!);
         int startSlot = Slot(crowd);
-        var route = ClimbSearch.Route(danger, level.towerLen, startSlot);
+        var route = ClimbSearch.Route(danger, level.towerLen, BodyColumn(startSlot));
         // The idle roles stand on blocks of their own laid at the start; they are safe, so the route stands.
         var plan = HoldPlan.From(route ?? Enumerable.Repeat(ClimbSearch.Move.Hold, level.towerLen).ToList());
         if (Trace) Console.Error.WriteLine($"start {startSlot} route {string.Join("", route?.Select(m => m.ToString()[0]) ?? [])}");
@@ -135,6 +140,12 @@ internal static class TowerRun
         return new RunResult(tower.Number, profile, seed, startSlot, releases, climbed, membersAtStart, membersAtTop, battleWon,
             crowd.rewardGolds, formationGold, rung.Price, seconds, idle, note) { LostOnClimb = membersAtStart + joinedByTop - membersAtTop };
     }
+
+    /// <summary>
+    /// The block column the leader's body is over when the crowd's root is in <paramref name="slot"/>: the blocks of
+    /// column r are laid from yaw 10r − 10 to 10r, so a root at yaw 10s to 10s + 10 stands over column s + 1.
+    /// </summary>
+    public static int BodyColumn(int slot) => (slot + 1) % HoldPlan.Slots;
 
     /// <summary>The slot under the crowd, from its root's yaw: the crowd runs toward lower slots.</summary>
     public static int Slot(Player crowd)

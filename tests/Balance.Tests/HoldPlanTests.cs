@@ -38,6 +38,18 @@ public sealed class HoldPlanTests
         Assert.Equal(3 * Walked + 5 * Held, plan.Length, 9);
     }
 
+    // route, then the feet layer the route has the leader at as it enters each column and the two after it
+    [Theory]
+    [InlineData("HHHH", "0 1 2 3 4 5 6")]
+    [InlineData("WWHRH", "0 0 0 1 1 2 3 4")]
+    [InlineData("HRRH", "0 1 1 1 2 3 4")]
+    public void The_feet_rise_one_layer_per_hold_and_on_past_the_route(string route, string feet)
+    {
+        var plan = HoldPlan.From(Route(route));
+
+        Assert.Equal(feet, string.Join(" ", Enumerable.Range(0, route.Length + 3).Select(plan.FeetAt)));
+    }
+
     [Fact]
     public void A_faster_turn_shortens_every_press()
     {

@@ -49,9 +49,20 @@ internal static class BalanceApp
         Charts.Difficulty(Path.Combine(options.OutFolder, difficulty), summaries, "Difficulty: climbs and battles won per tower");
         Charts.Gold(Path.Combine(options.OutFolder, gold), summaries, "Gold: what a win pays against the next upgrade's price");
         string report = ReportWriter.Write(options, summaries, ladders, difficulty, gold);
+        File.WriteAllLines(Path.Combine(options.OutFolder, "runs.csv"), RunLines(results));
         string path = Path.Combine(options.OutFolder, "report.md");
         File.WriteAllText(path, report);
-        output.WriteLine($"wrote {path}, {Path.Combine(options.OutFolder, difficulty)}, {Path.Combine(options.OutFolder, gold)}");
+        output.WriteLine($"wrote {path}, {Path.Combine(options.OutFolder, difficulty)}, {Path.Combine(options.OutFolder, gold)}, runs.csv");
         return 0;
+    }
+
+    // Every run on a line of its own, for a closer look than the report's means.
+    private static IEnumerable<string> RunLines(IEnumerable<RunResult> results)
+    {
+        yield return "tower,profile,seed,start_slot,releases,climbed,members_at_start,members_at_top,lost_on_climb,battle_won,gold_paid,formation_gold,price,seconds,idle_roles";
+        foreach (var r in results)
+            yield return string.Join(",", r.Tower, r.Profile, r.Seed, r.StartSlot, r.Releases, r.Climbed ? 1 : 0, r.MembersAtStart, r.MembersAtTop,
+                r.LostOnClimb, r.BattleWon switch { true => "1", false => "0", null => "" }, r.GoldPaid, r.FormationGold, r.Price,
+                r.Seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), r.IdleRoles);
     }
 }

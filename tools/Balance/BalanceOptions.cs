@@ -15,6 +15,7 @@ internal sealed record BalanceOptions(IReadOnlyList<int> Towers, IReadOnlyList<s
           --seed N         play one seed instead of 1 to 5
           --out FOLDER     where report.md and the charts go (default: balance)
           --help           this text
+        BALANCE_TRACE=1 prints the route and every frame of the bot, and each red block it hits, on the error stream
         """;
 
     /// <summary>Parses the arguments; a fault is an <see cref="ArgumentException"/> whose message names it.</summary>

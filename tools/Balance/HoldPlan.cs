@@ -49,6 +49,14 @@ internal sealed class HoldPlan
         return new HoldPlan([.. route], holds, t);
     }
 
+    /// <summary>The feet layer the route has the leader at as it enters <paramref name="column"/>: one layer up per hold before it.</summary>
+    public int FeetAt(int column)
+    {
+        int h = 0;
+        for (int i = 0; i < column && i < moves.Count; i++) if (moves[i] == Move.Hold) h++;
+        return column > moves.Count ? h + column - moves.Count : h;
+    }
+
     /// <summary>
     /// Whether the pointer is down while the crowd crosses column <paramref name="column"/> (0: the start column). Past the
     /// route it stays down: the crowd starts inside its first column, so it may reach the top layer a little late.

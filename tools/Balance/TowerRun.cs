@@ -16,6 +16,9 @@ internal static class TowerRun
 {
     private const int Fps = 60;
 
+    /// <summary>How far above the route's feet layer the leader may enter a column before the bot lets it go flat.</summary>
+    private const float AheadLayers = 0.3f;
+
     private static readonly bool Trace = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1";
 
     public static HeadlessHost NewHost(int seed)
@@ -90,18 +93,34 @@ internal static class TowerRun
         int membersAtStart = crowd.activeRoles.Count, membersAtTop = 0, joinedByTop = 0;
         int gold = user.gold;
 
+        HashSet<(int, int)>? traceCells = null;
         int frames = 0, column = 0, lastSlot = startSlot;
+        bool held = plan.IsHeld(0);
         // The middle of the screen, where no widget covers the run.
         var spot = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
         while (game.lastOverStatus == null && frames < 240 * Fps)
         {
             int slot = Slot(crowd);
-            if (slot != lastSlot) { column++; lastSlot = slot; }
-            if (!crowd.isClimbingTowerWin && plan.IsHeld(column)) host.PointerDown(spot);
+            if (slot != lastSlot)
+            {
+                column++;
+                lastSlot = slot;
+                // A release over fresh stairs still climbs at walking pace, so the leader can get ahead of the route;
+                // it then lets this column go flat and meets the route again.
+                held = plan.IsHeld(column) && !(Leader(crowd) is { } l && l.transform.position.Y / Levels.StepHigh >= plan.FeetAt(column) + AheadLayers);
+            }
+            if (!crowd.isClimbingTowerWin && held) host.PointerDown(spot);
             else host.PointerUp();
             host.Step();
             frames++;
-            if (Trace) Console.Error.WriteLine($"f{frames} slot {slot} col {column} held {plan.IsHeld(column)} h {crowd.activeRoles.FirstOrDefault()?.transform.position.Y / Levels.StepHigh:0.00} members {crowd.activeRoles.Count} st {crowd.mStatus}");
+            if (Trace)
+            {
+                var now = new HashSet<(int, int)>();
+                for (int hh = 0; hh < level.towerLen; hh++) for (int cc = 0; cc < 36; cc++) if (danger(hh, cc)) now.Add((hh, cc));
+                if (traceCells != null) foreach (var gone in traceCells.Except(now)) Console.Error.WriteLine($"  hit {gone} at col {column} body {BodyColumn(slot)}");
+                traceCells = now;
+            }
+            if (Trace) Console.Error.WriteLine($"f{frames} slot {slot} col {column} held {held} h {crowd.activeRoles.FirstOrDefault()?.transform.position.Y / Levels.StepHigh:0.00} members {crowd.activeRoles.Count} st {crowd.mStatus}");
             if (crowd.isClimbingTowerWin && membersAtTop == 0) (membersAtTop, joinedByTop) = (crowd.activeRoles.Count, crowd.ExtraRole);
         }
         host.PointerUp();
@@ -140,6 +159,8 @@ internal static class TowerRun
         return new RunResult(tower.Number, profile, seed, startSlot, releases, climbed, membersAtStart, membersAtTop, battleWon,
             crowd.rewardGolds, formationGold, rung.Price, seconds, idle, note) { LostOnClimb = membersAtStart + joinedByTop - membersAtTop };
     }
+
+    private static Role? Leader(Player crowd) => crowd.activeRoles.Count > 0 && crowd.activeRoles[0] ? crowd.activeRoles[0] : null;
 
     /// <summary>
     /// The block column the leader's body is over when the crowd's root is in <paramref name="slot"/>: the blocks of

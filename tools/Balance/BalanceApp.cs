@@ -35,7 +35,14 @@ internal static class BalanceApp
         foreach (var (tower, profile, seed) in jobs)
         {
             progress.Show($"tower {tower.Number} {tower.Name}, {profile}, seed {seed}");
-            results.Add(TowerRun.Play(tower, profile, ladders[profile][tower.Level], seed));
+            var rung = ladders[profile][tower.Level];
+            try { results.Add(TowerRun.Play(tower, profile, rung, seed)); }
+            catch (InvalidOperationException e)
+            {
+                // One run the bot could not play is reported as such; the others go on.
+                error.WriteLine($"balance: {e.Message}");
+                results.Add(new RunResult(tower.Number, profile, seed, -1, -1, false, 0, 0, null, 0, 0, rung.Price, 0, 0, e.Message));
+            }
             progress.Step();
         }
         progress.Show("done");
@@ -59,10 +66,10 @@ internal static class BalanceApp
     // Every run on a line of its own, for a closer look than the report's means.
     private static IEnumerable<string> RunLines(IEnumerable<RunResult> results)
     {
-        yield return "tower,profile,seed,start_slot,releases,climbed,members_at_start,members_at_top,lost_on_climb,battle_won,gold_paid,formation_gold,price,seconds,idle_roles";
+        yield return "tower,profile,seed,start_slot,releases,climbed,members_at_start,members_at_top,lost_on_climb,battle_won,gold_paid,formation_gold,price,seconds,idle_roles,careful_line,won_on_try";
         foreach (var r in results)
             yield return string.Join(",", r.Tower, r.Profile, r.Seed, r.StartSlot, r.Releases, r.Climbed ? 1 : 0, r.MembersAtStart, r.MembersAtTop,
                 r.LostOnClimb, r.BattleWon switch { true => "1", false => "0", null => "" }, r.GoldPaid, r.FormationGold, r.Price,
-                r.Seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), r.IdleRoles);
+                r.Seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), r.IdleRoles, r.Careful ? 1 : 0, r.WonOnTry);
     }
 }

@@ -41,7 +41,7 @@ internal static class ReportWriter
             md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
             foreach (var s in summaries.Where(s => s.Profile == profile).OrderBy(s => s.Tower.Number))
             {
-                string battles = s.Climbs == 0 ? "—" : $"{s.BattlesWon}/{s.Climbs} won";
+                string battles = s.Climbs == 0 ? "—" : $"{s.BattlesWon}/{s.Climbs} won" + (s.BattlesWonInTries > s.BattlesWon ? $", {s.BattlesWonInTries} by try {TowerRun.MaxTries}" : "");
                 string loss = s.BattleLossPay is { } b ? $"+{F(b)} (+{F(b * 4)} x3)" : s.FallPay is { } f ? $"+{F(f)} (fell)" : "—";
                 string ratio = s.WinPay is { } w && s.Rung.Price > 0 ? F(w / s.Rung.Price, "0.00") : "—";
                 md.AppendLine($"| {s.Tower.Number} | {s.Tower.Name} | {s.Tower.Length} | {s.Tower.Formation} | {s.Climbs}/{s.Runs.Count} | " +
@@ -51,6 +51,12 @@ internal static class ReportWriter
             md.AppendLine();
         }
 
+        var unfinished = summaries.SelectMany(s => s.Runs).Where(r => r.Note.Length > 0).ToList();
+        if (unfinished.Count > 0)
+        {
+            md.AppendLine("Runs not played to their end: " + string.Join("; ", unfinished.Select(r => $"tower {r.Tower}, {r.Profile}, seed {r.Seed}: {r.Note}")) + ".");
+            md.AppendLine();
+        }
         md.AppendLine("## Where winning pays less than losing");
         md.AppendLine();
         var findings = PayFindings(summaries, options.Profiles);

@@ -19,6 +19,9 @@ internal static class TowerRun
     /// <summary>How far above the route's feet layer the leader may enter a column before the bot lets it go flat.</summary>
     private const float AheadLayers = 0.3f;
 
+    /// <summary>Tries at a battle before the run counts it as not won.</summary>
+    public const int MaxTries = 3;
+
     private static readonly bool Trace = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1";
 
     public static HeadlessHost NewHost(int seed)
@@ -66,13 +69,41 @@ internal static class TowerRun
         GameScenes.Register(host.Runtime);
         host.LoadScene(MainScene.BuildIndex);
         host.Step();
+        var first = Attempt(host, tower, profile, rung, seed, 1);
+        if (first.BattleWon != false) return first with { WonOnTry = first.BattleWon == true ? 1 : 0 };
+        // A lost battle is retried as the game lets a player: the survivors keep their wounds and every failure weakens the
+        // next formation.
+        for (int attempt = 2; attempt <= MaxTries; attempt++)
+        {
+            var over = Game.Game.mainGame!.gameOverGo!;
+            if (Trace) Console.Error.WriteLine($"retry {attempt}: restart shown {over.restart_button!.activeSelf} status {Game.Game.mainGame!.lastOverStatus}");
+            if (!over.restart_button!.activeSelf) break;
+            host.Click(over.restart_button);
+            var again = Attempt(host, tower, profile, rung, seed, attempt);
+            if (Trace) Console.Error.WriteLine($"try {attempt}: climbed {again.Climbed} battle {again.BattleWon} fails {Enemies.gameFailCount}");
+            if (again.BattleWon == true) return first with { WonOnTry = attempt };
+            if (again.BattleWon == null) break;
+        }
+        return first with { WonOnTry = 0 };
+    }
+
+    private static RunResult Attempt(HeadlessHost host, TowerInfo tower, string profile, Rung rung, int seed, int attempt)
+    {
+        var user = GameUser.Instance;
         var game = Game.Game.mainGame!;
         var crowd = game.player!;
         var level = game.levels!.nowLevel!;
         var danger = ClimbSearch.DangerOf(level);
 
+        // After a failure the upgrade tip opens over the start screen; the bot closes it once its close button shows.
+        var tip = game.tipUpgrade;
+        if (tip && tip!.gameObject.activeSelf && tip.noThanksGo)
+        {
+            host.StepUntil(() => tip.noThanksGo!.activeSelf, 5 * Fps);
+            host.Click(tip.noThanksGo!);
+        }
         // A player looks at the start screen for a moment; the bot then starts from a slot a clean climb leaves from.
-        var wait = new Random(seed * 7919 + tower.Number);
+        var wait = new Random(seed * 7919 + tower.Number * 31 + attempt);
         host.Step(wait.Next(0, 3 * Fps));
         // Start as the crowd enters a slot a clean climb leaves from, so the columns the bot counts begin where the route's do.
         int idleSlot = Slot(crowd);
@@ -84,8 +115,13 @@ internal static class TowerRun
             return ClimbSearch.Route(danger, level.towerLen, BodyColumn(now)) is not null;
         }, 12 * Fps);
         host.Click(game.start_button!);
+        if (crowd.mStatus != Player.Status.RUN)
+            throw new InvalidOperationException($"tower {tower.Number}, try {attempt}: the start button did not start the run");
         int startSlot = Slot(crowd);
-        var route = ClimbSearch.Route(danger, level.towerLen, BodyColumn(startSlot));
+        // A careful line first: the search's body leaves the column behind before its head has; the plain one otherwise.
+        var route = ClimbSearch.Route(danger, level.towerLen, BodyColumn(startSlot), headBehind: true);
+        bool careful = route is not null;
+        route ??= ClimbSearch.Route(danger, level.towerLen, BodyColumn(startSlot));
         // The idle roles stand on blocks of their own laid at the start; they are safe, so the route stands.
         var plan = HoldPlan.From(route ?? Enumerable.Repeat(ClimbSearch.Move.Hold, level.towerLen).ToList());
         if (Trace) Console.Error.WriteLine($"start {startSlot} route {string.Join("", route?.Select(m => m.ToString()[0]) ?? [])}");
@@ -141,7 +177,7 @@ internal static class TowerRun
             {
                 int collected = crowd.rewardGolds;
                 return new RunResult(tower.Number, profile, seed, startSlot, releases, false, membersAtStart, 0, null,
-                    collected, 0, rung.Price, seconds, idle, note);
+                    collected, 0, rung.Price, seconds, idle, note) { Careful = careful };
             }
             host.Click(over.noThanksGo!);
         }
@@ -157,7 +193,7 @@ internal static class TowerRun
         var formation = level.enemyLevel!;
         int formationGold = formation.enemyRows.Sum(r => r.enemyInfos.Sum(e => e.gold));
         return new RunResult(tower.Number, profile, seed, startSlot, releases, climbed, membersAtStart, membersAtTop, battleWon,
-            crowd.rewardGolds, formationGold, rung.Price, seconds, idle, note) { LostOnClimb = membersAtStart + joinedByTop - membersAtTop };
+            crowd.rewardGolds, formationGold, rung.Price, seconds, idle, note) { LostOnClimb = membersAtStart + joinedByTop - membersAtTop, Careful = careful };
     }
 
     private static Role? Leader(Player crowd) => crowd.activeRoles.Count > 0 && crowd.activeRoles[0] ? crowd.activeRoles[0] : null;

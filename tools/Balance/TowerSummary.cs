@@ -14,6 +14,9 @@ internal sealed record TowerSummary(TowerInfo Tower, string Profile, Rung Rung, 
     /// <summary>Battles won of battles fought, or none when the crowd never reached the top.</summary>
     public double? BattleRate => Climbs == 0 ? null : BattlesWon / (double)Climbs;
 
+    /// <summary>Battles won within the tries a player gets, the first included.</summary>
+    public int BattlesWonInTries => Runs.Count(r => r.WonOnTry > 0);
+
     public double? WinPay => Mean(Runs.Where(r => r.BattleWon == true).Select(r => (double)r.GoldPaid));
 
     public double? BattleLossPay => Mean(Runs.Where(r => r.BattleWon == false).Select(r => (double)r.GoldPaid));

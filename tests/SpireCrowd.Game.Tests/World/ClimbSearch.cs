@@ -28,12 +28,13 @@ internal static class ClimbSearch
 
     /// <summary>
     /// A clean climb from a ground start slot with the fewest short releases, one move per column crossed in the
-    /// order the crowd meets them; null when none exists.
+    /// order the crowd meets them; null when none exists. With <paramref name="headBehind"/> a hold also keeps clear the
+    /// cell its rising head still reaches in the column behind (a stricter line, as a careful player keeps).
     /// </summary>
-    public static List<Move>? Route(Func<int, int, bool> danger, int towerLen, int start)
+    public static List<Move>? Route(Func<int, int, bool> danger, int towerLen, int start, bool headBehind = false)
     {
         var from = new Dictionary<(int h, int c, bool afterHold), ((int h, int c, bool afterHold) state, Move move)>();
-        if (Search(danger, towerLen, start, from) < 0) return null;
+        if (Search(danger, towerLen, start, from, headBehind) < 0) return null;
         var moves = new List<Move>();
         var at = from.Keys.Where(k => k.h >= towerLen).Single();
         while (from.TryGetValue(at, out var step))
@@ -62,7 +63,7 @@ internal static class ClimbSearch
     // With from given it keeps, for every state on the best way found so far, the state and move it came by,
     // and ends holding only the finishing state it returns at.
     private static int Search(Func<int, int, bool> danger, int towerLen, int start,
-        Dictionary<(int h, int c, bool afterHold), ((int h, int c, bool afterHold) state, Move move)>? from)
+        Dictionary<(int h, int c, bool afterHold), ((int h, int c, bool afterHold) state, Move move)>? from, bool headBehind = false)
     {
         var best = new Dictionary<(int h, int c, bool afterHold), int>();
         var queue = new LinkedList<((int h, int c, bool afterHold) state, int cost)>();
@@ -83,7 +84,8 @@ internal static class ClimbSearch
             int next = (c + Slots - 1) % Slots;
             var here = (h, c, afterHold);
             if (h == 0 && Clear(danger, towerLen, 0, BodyLayers, c)) Visit(here, Move.Walk, (0, next, false), cost, false);
-            if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)) Visit(here, Move.Hold, (h + 1, next, true), cost, false);
+            if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)
+                && (!headBehind || Clear(danger, towerLen, h + BodyLayers, 1, (c + 1) % Slots))) Visit(here, Move.Hold, (h + 1, next, true), cost, false);
             if (afterHold && h > 0 && Clear(danger, towerLen, h, BodyLayers, c)) Visit(here, Move.Release, (h, next, false), cost + 1, true);
         }
         return -1;

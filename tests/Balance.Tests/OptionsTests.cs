@@ -50,6 +50,13 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void An_earlier_report_is_named_for_the_comparison()
+    {
+        Assert.Equal("balance/runs-before.csv", Parse("--before balance/runs-before.csv").Before);
+        Assert.Null(Parse("").Before);
+    }
+
+    [Fact]
     public void Help_is_asked_for()
     {
         Assert.True(Parse("--help").Help);

@@ -9,12 +9,14 @@ internal static class BalanceApp
         var ladders = new Dictionary<string, List<Rung>>();
         var names = LadderKind.All.Select(k => k.Name).ToList();
         BalanceOptions options;
+        List<RunResult>? before = null;
         try
         {
             // The catalogue's size decides which tower numbers are valid, so the game is read first.
             using var economy = new GameEconomy(1);
             towers = economy.Towers;
             options = BalanceOptions.Parse(args, towers.Count, names);
+            if (options.Before != null) before = RunCsv.Read(options.Before);
             foreach (var kind in LadderKind.All) ladders[kind.Name] = ProfileLadder.Build(kind, towers.Count, economy.Economy);
         }
         catch (ArgumentException e)
@@ -55,21 +57,11 @@ internal static class BalanceApp
         const string difficulty = "difficulty.png", gold = "gold.png";
         Charts.Difficulty(Path.Combine(options.OutFolder, difficulty), summaries, "Difficulty: climbs and battles won per tower");
         Charts.Gold(Path.Combine(options.OutFolder, gold), summaries, "Gold: what a win pays against the next upgrade's price");
-        string report = ReportWriter.Write(options, summaries, ladders, difficulty, gold);
-        File.WriteAllLines(Path.Combine(options.OutFolder, "runs.csv"), RunLines(results));
+        string report = ReportWriter.Write(options, summaries, ladders, difficulty, gold, before);
+        File.WriteAllLines(Path.Combine(options.OutFolder, "runs.csv"), RunCsv.Lines(results));
         string path = Path.Combine(options.OutFolder, "report.md");
         File.WriteAllText(path, report);
         output.WriteLine($"wrote {path}, {Path.Combine(options.OutFolder, difficulty)}, {Path.Combine(options.OutFolder, gold)}, runs.csv");
         return 0;
-    }
-
-    // Every run on a line of its own, for a closer look than the report's means.
-    private static IEnumerable<string> RunLines(IEnumerable<RunResult> results)
-    {
-        yield return "tower,profile,seed,start_slot,releases,climbed,members_at_start,members_at_top,lost_on_climb,battle_won,gold_paid,formation_gold,price,seconds,idle_roles,careful_line,won_on_try";
-        foreach (var r in results)
-            yield return string.Join(",", r.Tower, r.Profile, r.Seed, r.StartSlot, r.Releases, r.Climbed ? 1 : 0, r.MembersAtStart, r.MembersAtTop,
-                r.LostOnClimb, r.BattleWon switch { true => "1", false => "0", null => "" }, r.GoldPaid, r.FormationGold, r.Price,
-                r.Seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), r.IdleRoles, r.Careful ? 1 : 0, r.WonOnTry);
     }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace SpireCrowd.Tools.Balance;
 
 /// <summary>The command line: which towers, which profile ladders, which seeds, and where the report goes.</summary>
-internal sealed record BalanceOptions(IReadOnlyList<int> Towers, IReadOnlyList<string> Profiles, IReadOnlyList<int> Seeds, string OutFolder, bool Help)
+internal sealed record BalanceOptions(IReadOnlyList<int> Towers, IReadOnlyList<string> Profiles, IReadOnlyList<int> Seeds, string OutFolder, bool Help, string? Before = null)
 {
     /// <summary>Seeds of a full run: each gives the crowd another start slot, other idle roles and another scatter.</summary>
     public static readonly int[] DefaultSeeds = [1, 2, 3, 4, 5];
@@ -14,6 +14,7 @@ internal sealed record BalanceOptions(IReadOnlyList<int> Towers, IReadOnlyList<s
           --profiles LIST  profile ladders: casual, keen, video (default: all)
           --seed N         play one seed instead of 1 to 5
           --out FOLDER     where report.md and the charts go (default: balance)
+          --before FILE    a runs.csv of an earlier report: adds a table of the curve before and now
           --help           this text
         BALANCE_TRACE=1 prints the route and every frame of the bot, and each red block it hits, on the error stream
         """;
@@ -25,13 +26,14 @@ internal sealed record BalanceOptions(IReadOnlyList<int> Towers, IReadOnlyList<s
         IReadOnlyList<string> profiles = profileNames;
         IReadOnlyList<int> seeds = DefaultSeeds;
         string outFolder = "balance";
+        string? before = null;
         bool help = false;
         var seen = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
             if (name is "--help" or "-h") { help = true; continue; }
-            if (name is not ("--towers" or "--profiles" or "--seed" or "--out"))
+            if (name is not ("--towers" or "--profiles" or "--seed" or "--out" or "--before"))
                 throw new ArgumentException($"unknown option \"{name}\"");
             if (!seen.Add(name)) throw new ArgumentException($"{name} is given twice");
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -42,13 +44,14 @@ internal sealed record BalanceOptions(IReadOnlyList<int> Towers, IReadOnlyList<s
                 case "--towers": towers = ParseTowers(value, towerCount); break;
                 case "--profiles": profiles = ParseProfiles(value, profileNames); break;
                 case "--seed": seeds = [ParseSeed(value)]; break;
+                case "--before": before = value; break;
                 default:
                     if (value.Trim().Length == 0) throw new ArgumentException("--out needs a folder");
                     outFolder = value;
                     break;
             }
         }
-        return new BalanceOptions(towers, profiles, seeds, outFolder, help);
+        return new BalanceOptions(towers, profiles, seeds, outFolder, help, before);
     }
 
     private static List<int> ParseTowers(string value, int towerCount)

@@ -7,7 +7,7 @@ namespace SpireCrowd.Tools.Balance;
 internal static class ReportWriter
 {
     public static string Write(BalanceOptions options, IReadOnlyList<TowerSummary> summaries, IReadOnlyDictionary<string, List<Rung>> ladders,
-        string difficultyChart, string goldChart)
+        string difficultyChart, string goldChart, IReadOnlyList<RunResult>? before = null)
     {
         var md = new StringBuilder();
         md.AppendLine("# Balance report");
@@ -18,6 +18,7 @@ internal static class ReportWriter
             "with the pointer, column by column; a lost run is declined without a video. Gold is what the end-of-run screen pays once the " +
             "dead enemies' gold has stopped dripping; with the triple gold a run pays four times that.");
         md.AppendLine();
+        if (before != null) Compare(md, options, summaries, before);
         md.AppendLine("## Profile ladders");
         md.AppendLine();
         foreach (var kind in LadderKind.All.Where(k => options.Profiles.Contains(k.Name)))
@@ -102,6 +103,30 @@ internal static class ReportWriter
         }
         return result;
     }
+
+    // The curve then and now, per tower over the profiles of this run: climbs and first-try battles won, members lost on
+    // the way up, and what a win pays (the mean over the profiles' wins).
+    private static void Compare(StringBuilder md, BalanceOptions options, IReadOnlyList<TowerSummary> summaries, IReadOnlyList<RunResult> before)
+    {
+        md.AppendLine($"## The curve before and now ({string.Join(", ", options.Profiles)} together)");
+        md.AppendLine();
+        md.AppendLine("| # | climbs won | battles won first try | battles won by try 3 | lost on climb | a win pays |");
+        md.AppendLine("|---|---|---|---|---|---|");
+        foreach (int t in options.Towers)
+        {
+            var then = before.Where(r => r.Tower == t && options.Profiles.Contains(r.Profile)).ToList();
+            var now = summaries.Where(s => s.Tower.Number == t).SelectMany(s => s.Runs).ToList();
+            md.AppendLine($"| {t} | {Pair(then, now, rs => $"{rs.Count(r => r.Climbed)}/{rs.Count}")} | " +
+                $"{Pair(then, now, rs => $"{rs.Count(r => r.BattleWon == true)}/{rs.Count(r => r.Climbed)}")} | " +
+                $"{Pair(then, now, rs => $"{rs.Count(r => r.WonOnTry > 0)}/{rs.Count(r => r.Climbed)}")} | " +
+                $"{Pair(then, now, rs => rs.Any(r => r.Climbed) ? F(rs.Where(r => r.Climbed).Average(r => r.LostOnClimb), "0.0") : "—")} | " +
+                $"{Pair(then, now, rs => rs.Any(r => r.BattleWon == true) ? "+" + F(rs.Where(r => r.BattleWon == true).Average(r => r.GoldPaid)) : "—")} |");
+        }
+        md.AppendLine();
+    }
+
+    private static string Pair(List<RunResult> then, List<RunResult> now, Func<List<RunResult>, string> show) =>
+        then.Count == 0 ? show(now) : $"{show(then)} → {show(now)}";
 
     private static string F(double value, string format = "0") => value.ToString(format, CultureInfo.InvariantCulture);
 

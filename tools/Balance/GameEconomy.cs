@@ -37,15 +37,8 @@ internal sealed class GameEconomy : IDisposable
             var formation = enemies.GetEnemyLevel(k % enemies.GetLevelNum())!;
             string shape = formation.gameObject.name;
             if (shape.StartsWith("formation_", StringComparison.Ordinal) && shape.Length > 13) shape = shape[13..];
-            Towers.Add(new TowerInfo(k + 1, name, template.towerLen, k >= handMade.Count, shape));
+            Towers.Add(new TowerInfo(k + 1, name, template.towerLen, k >= handMade.Count, shape, formation.rewardType == EnemyLevel.RewardType.ROLE));
         }
-        if (Environment.GetEnvironmentVariable("BALANCE_CAREFUL") == "1")
-            foreach (var l in handMade)
-            {
-                var d = SpireCrowd.Game.Tests.World.ClimbSearch.DangerOf(l);
-                int careful = Enumerable.Range(0, 36).Count(c => SpireCrowd.Game.Tests.World.ClimbSearch.Route(d, l.towerLen, c, true) != null);
-                Console.Error.WriteLine($"{l.name}: careful starts {careful}/36");
-            }
         Economy = new Economy(Price, Win, IdleRoles, game.player!.playerRoles[0].rolesPrefabs.Count);
     }
 

@@ -64,10 +64,21 @@ internal static class ReportWriter
         if (findings.Count == 0) md.AppendLine("Nowhere in these runs: every win paid more than the loss beside it and than the win before it.");
         foreach (string f in findings) md.AppendLine("- " + f);
         md.AppendLine();
+        var fought = summaries.SelectMany(s => s.Runs.Select(r => (r, captive: s.Tower.Captive))).Where(x => x.r.Climbed).ToList();
+        if (fought.Any(x => x.captive) && fought.Any(x => !x.captive))
+        {
+            string Rate(bool captive) => $"{fought.Count(x => x.captive == captive && x.r.BattleWon == true)}/{fought.Count(x => x.captive == captive)}";
+            md.AppendLine($"Battles won at the first try: {Rate(true)} against formations with a captive waiting on its pole, {Rate(false)} against " +
+                "those without.");
+            md.AppendLine();
+        }
+        md.AppendLine("With the triple gold a lost battle pays four times what it collected, so a loss that collected a quarter of a " +
+            "win's gold and took the video pays as much as that win without it; that is the formulas', not the towers'.");
+        md.AppendLine();
         md.AppendLine("The formulas alone decide part of this: a lost battle pays at least half the level's base gold " +
             "(½ × (level + 3), truncated) on top of nothing, or all the gold its dead enemies dropped when that is more; the triple gold " +
-            "is offered after a loss half of the time and quadruples it; and formations number 4, 10, 16, … pay 1.5 times the base, " +
-            "so the tower after one of them pays less for a win. The content decides the rest: how many enemies share the gold " +
+            "is offered after a loss half of the time and quadruples it; and formations number 4, 10, 16, … get 1.5 times the base, " +
+            "which their neighbours' formations have to absorb for the curve to keep rising. The content decides the rest: how many enemies share the gold " +
             "(each gets at least 1) and how hard the battle is for the crowd the ladder brings.");
         md.AppendLine();
         md.AppendLine("## Charts");

@@ -16,7 +16,10 @@ internal static class ReportWriter
             $"seeds {string.Join(", ", options.Seeds)}. Each run plays the tower headless through the real main scene: a bot waits a moment on " +
             "the start screen, presses start, plans a clean climb over the grid from the slot it starts on (fewest short releases) and plays it " +
             "with the pointer, column by column; a lost run is declined without a video. Gold is what the end-of-run screen pays once the " +
-            "dead enemies' gold has stopped dripping; with the triple gold a run pays four times that.");
+            "dead enemies' gold has stopped dripping; with the triple gold a run pays four times that. A lost battle is tried again, " +
+            $"climbing again, up to {TowerRun.MaxTries} tries in all, as the game lets a player (the survivors keep their wounds, each " +
+            "failure weakens the formation); \"battles\" counts the first tries and, after the comma, the battles won by the last. " +
+            "\"Lost on climb\" is the members knocked off between the start and the top on the bot's line.");
         md.AppendLine();
         if (before != null) Compare(md, options, summaries, before);
         md.AppendLine("## Profile ladders");

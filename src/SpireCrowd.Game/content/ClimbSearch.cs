@@ -19,7 +19,7 @@ public static class ClimbSearch
     public static int[] FewestReleases(Func<int, int, bool> danger, int towerLen)
     {
         var result = new int[Slots];
-        for (int start = 0; start < Slots; start++) result[start] = Search(danger, towerLen, start, out _);
+        for (int start = 0; start < Slots; start++) result[start] = Search(danger, towerLen, start, null, out _);
         return result;
     }
 
@@ -34,7 +34,7 @@ public static class ClimbSearch
         feetLayer = -1;
         for (int start = 0; start < Slots; start++)
         {
-            if (Search(danger, towerLen, start, out int reached) >= 0) continue;
+            if (Search(danger, towerLen, start, null, out int reached) >= 0) continue;
             if (feetLayer >= 0 && reached >= feetLayer) continue;
             feetLayer = reached;
             startSlot = start;
@@ -53,6 +53,29 @@ public static class ClimbSearch
         return layer >= 0 ? layer : feetLayer;
     }
 
+    /// <summary>What the crowd does across one column of a route.</summary>
+    public enum Move { Walk, Hold, Release }
+
+    /// <summary>
+    /// A clean climb from a ground start slot with the fewest short releases, one move per column crossed in the
+    /// order the crowd meets them; null when none exists. With <paramref name="headBehind"/> a hold also keeps clear the
+    /// cell its rising head still reaches in the column behind (a stricter line, as a careful player keeps).
+    /// </summary>
+    public static List<Move>? Route(Func<int, int, bool> danger, int towerLen, int start, bool headBehind = false)
+    {
+        var from = new Dictionary<(int h, int c, bool afterHold), ((int h, int c, bool afterHold) state, Move move)>();
+        if (Search(danger, towerLen, start, from, out _, headBehind) < 0) return null;
+        var moves = new List<Move>();
+        var at = from.Keys.Where(k => k.h >= towerLen).Single();
+        while (from.TryGetValue(at, out var step))
+        {
+            moves.Add(step.move);
+            at = step.state;
+        }
+        moves.Reverse();
+        return moves;
+    }
+
     public static Func<int, int, bool> DangerOf(Level level) => (h, c) =>
     {
         var b = level.getBlock(h, c);
@@ -67,7 +90,10 @@ public static class ClimbSearch
     }
 
     // A 0-1 breadth-first search: releases cost one, holds and ground steps nothing.
-    private static int Search(Func<int, int, bool> danger, int towerLen, int start, out int reached)
+    // With from given it keeps, for every state on the best way found so far, the state and move it came by,
+    // and ends holding only the finishing state it returns at.
+    private static int Search(Func<int, int, bool> danger, int towerLen, int start,
+        Dictionary<(int h, int c, bool afterHold), ((int h, int c, bool afterHold) state, Move move)>? from, out int reached, bool headBehind = false)
     {
         reached = 0;
         var best = new Dictionary<(int h, int c, bool afterHold), int>();
@@ -80,19 +106,27 @@ public static class ClimbSearch
             var ((h, c, afterHold), cost) = queue.First!.Value;
             queue.RemoveFirst();
             if (cost > best[(h, c, afterHold)]) continue;
-            if (h >= towerLen) return cost;
+            if (h >= towerLen)
+            {
+                if (from != null)
+                    foreach (var key in from.Keys.Where(k => k.h >= towerLen && k != (h, c, afterHold)).ToList()) from.Remove(key);
+                return cost;
+            }
             if (h > reached) reached = h;
             int next = (c + Slots - 1) % Slots;
-            if (h == 0 && Clear(danger, towerLen, 0, BodyLayers, c)) Visit((0, next, false), cost, false);
-            if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)) Visit((h + 1, next, true), cost, false);
-            if (afterHold && h > 0 && Clear(danger, towerLen, h, BodyLayers, c)) Visit((h, next, false), cost + 1, true);
+            var here = (h, c, afterHold);
+            if (h == 0 && Clear(danger, towerLen, 0, BodyLayers, c)) Visit(here, Move.Walk, (0, next, false), cost, false);
+            if (Clear(danger, towerLen, h, BodyLayers + 1, c) && Clear(danger, towerLen, h, 1, next)
+                && (!headBehind || Clear(danger, towerLen, h + BodyLayers, 1, (c + 1) % Slots))) Visit(here, Move.Hold, (h + 1, next, true), cost, false);
+            if (afterHold && h > 0 && Clear(danger, towerLen, h, BodyLayers, c)) Visit(here, Move.Release, (h, next, false), cost + 1, true);
         }
         return -1;
 
-        void Visit((int, int, bool) state, int cost, bool release)
+        void Visit((int, int, bool) origin, Move move, (int, int, bool) state, int cost, bool release)
         {
             if (best.TryGetValue(state, out int known) && known <= cost) return;
             best[state] = cost;
+            if (from != null) from[state] = (origin, move);
             if (release) queue.AddLast((state, cost));
             else queue.AddFirst((state, cost));
         }

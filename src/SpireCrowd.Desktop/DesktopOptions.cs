@@ -39,5 +39,14 @@ public sealed record DesktopOptions
     /// <summary>Multisampling forced off.</summary>
     public bool NoMsaa => Msaa == false;
 
+    /// <summary>Where the run is recorded for a replay.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recorded run to play back instead of the player's input.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The replay runs without a window.</summary>
+    public bool Headless { get; init; }
+
     public bool Help { get; init; }
 }

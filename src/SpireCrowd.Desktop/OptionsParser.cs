@@ -21,6 +21,9 @@ public static class OptionsParser
           --measure                      print the frame time next to an empty window's
           --msaa on|off                  4x multisampling (default: on for a GPU, off for a software renderer)
           --no-msaa                      the same as --msaa off
+          --record FILE                  record the run to FILE (JSON lines) for a replay; picks a seed if none is given
+          --replay FILE                  play a recorded run back in the window; ends printing its outcome and digest
+          --headless                     with --replay: play it without a window
           --help                         show this text
 
         Keys: F11 fullscreen, F3 debug overlay, space holds like a finger in a run and presses a screen's main button
@@ -57,6 +60,9 @@ public static class OptionsParser
                     continue;
                 case "--no-msaa":
                     o = o with { Msaa = false };
+                    continue;
+                case "--headless":
+                    o = o with { Headless = true };
                     continue;
             }
 
@@ -110,12 +116,18 @@ public static class OptionsParser
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--screenshot needs a file name");
                     o = o with { Screenshot = Path.GetFullPath(value) };
                     break;
+                case "--record" or "--replay":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs a file name");
+                    o = name == "--record" ? o with { Record = Path.GetFullPath(value) } : o with { Replay = Path.GetFullPath(value) };
+                    break;
             }
         }
+        if (o.Headless && o.Replay is null) return Fail("--headless goes with --replay FILE");
+        if (o.Record is not null && o.Replay is not null) return Fail("--record and --replay cannot be used together");
         return new Result(o, null);
     }
 
-    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot" or "--msaa";
+    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot" or "--msaa" or "--record" or "--replay";
 
     private static Result Fail(string message) => new(null, message);
 

@@ -205,9 +205,17 @@ public static class ReplayReader
     private static JsonElement Member(JsonElement root, string name, JsonValueKind kind)
     {
         if (!root.TryGetProperty(name, out var v)) throw new BadLine($"\"{name}\" is missing");
-        if (v.ValueKind != kind) throw new BadLine($"\"{name}\" must be {(kind == JsonValueKind.Array ? "a list" : kind == JsonValueKind.Object ? "an object" : kind.ToString().ToLowerInvariant())}");
+        if (v.ValueKind != kind) throw new BadLine($"\"{name}\" must be {Expected(kind)}");
         return v;
     }
+
+    private static string Expected(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Number => "a number",
+        _ => "text",
+    };
 
     private static string String(JsonElement root, string name) => Member(root, name, JsonValueKind.String).GetString()!;
 

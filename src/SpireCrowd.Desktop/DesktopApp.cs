@@ -100,6 +100,7 @@ public sealed class DesktopApp : IDisposable
     public static int Run(DesktopOptions options)
     {
         ReplayFile? recording = null;
+        string? replayFolder = null;
         if (options.Replay is not null)
         {
             if (!ReplayReader.TryRead(options.Replay, out recording, out string bad))
@@ -109,10 +110,13 @@ public sealed class DesktopApp : IDisposable
             }
             // A replay plays the recorded profile in a folder of its own, at the recorded size; the player's stays untouched.
             var h = recording!.header;
+            // The window takes the screen of the first frame (the header's is the engine's before a window was there).
+            var shown = recording.frames.Count > 0 && recording.frames[0].screen is { } first ? first : h.screen;
+            replayFolder = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N")) : null;
             options = options with
             {
-                Seed = h.seed, Platform = h.platform, Width = h.screen.width, Height = h.screen.height, SizeGiven = true,
-                DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N")),
+                Seed = h.seed, Platform = h.platform, Width = shown.width, Height = shown.height, SizeGiven = true,
+                DataDir = options.DataDir ?? replayFolder,
             };
         }
         // A recording needs a seed to be played again.
@@ -156,11 +160,24 @@ public sealed class DesktopApp : IDisposable
         if (remembered is { } placement) WindowKeeper.Restore(placement);
         var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
         options = options with { Width = width, Height = height };
-        return guard.Run(() =>
+        try
         {
-            using var app = new DesktopApp(options, msaa, guard, stop, dataFolder, recording);
-            return app.Loop();
-        });
+            return guard.Run(() =>
+            {
+                using var app = new DesktopApp(options, msaa, guard, stop, dataFolder, recording);
+                return app.Loop();
+            });
+        }
+        finally
+        {
+            if (replayFolder is not null) TryDelete(replayFolder);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static string? LogRenderer()

@@ -27,16 +27,23 @@ public static class HeadlessReplay
                 Seed = header.seed,
             });
             using var player = new ReplayPlayer(host.Runtime, file);
-            SpireCrowd.Game.GameScenes.Register(host.Runtime);
-            host.Runtime.LoadSceneNow(0);
-            while (player.Step(null)) { }
-            var end = player.End();
-            return Verdict(player, end, output, error);
-        }
-        catch (InvalidDataException e)
-        {
-            error.WriteLine("SpireCrowd: " + e.Message);
-            return ExitCodes.BadData;
+            try
+            {
+                SpireCrowd.Game.GameScenes.Register(host.Runtime);
+                host.Runtime.LoadSceneNow(0);
+                while (player.Step(null)) { }
+            }
+            catch (InvalidDataException e)
+            {
+                error.WriteLine("SpireCrowd: " + e.Message);
+                return ExitCodes.BadData;
+            }
+            catch (Exception e)
+            {
+                error.WriteLine($"SpireCrowd: the replay stopped at frame {player.frames + 1}: {e.GetType().Name}: {e.Message}");
+                return ExitCodes.Crashed;
+            }
+            return Verdict(player, player.End(), output, error);
         }
         finally
         {

@@ -19,6 +19,9 @@ public sealed class RunRecorder : IDisposable
     // The time scale as the game left it at the end of its last frame; a change before the next one is the host's.
     private float timeScale;
     private ReplayEnd? ended;
+    // A disk that fails mid-run ends the recording, not the game; the file then reads as cut off.
+    private bool failed;
+    private readonly Action writeFrame;
 
     private RunRecorder(Runtime runtime, Stream file, string language, Func<long> readClock)
     {
@@ -31,6 +34,7 @@ public sealed class RunRecorder : IDisposable
         clock = new WallClock(readClock());
         int seed = runtime.settings.Seed ?? throw new ArgumentException("a recorded run needs a seeded runtime", nameof(runtime));
         writer = new ReplayWriter(file);
+        writeFrame = () => writer.Frame(frame);
         writer.Header(new ReplayHeader(ReplayFormat.Version, seed, runtime.settings.Platform, language, screen, clock.now, profile));
     }
 
@@ -72,7 +76,7 @@ public sealed class RunRecorder : IDisposable
         runtime.Tick(dt, render);
         timeScale = Time.timeScale;
         outcome.AfterFrame();
-        writer.Frame(frame);
+        if (!failed) Write(writeFrame);
         frame.Clear();
     }
 
@@ -83,10 +87,23 @@ public sealed class RunRecorder : IDisposable
         runtime.MakeCurrent();
         var end = outcome.End(runtime);
         ended = end;
-        writer.End(end);
-        writer.Dispose();
+        if (!failed) Write(() => writer.End(end));
+        Write(writer.Dispose);
         clock.Dispose();
         return end;
+    }
+
+    private void Write(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            if (!failed) EngineLog.Error($"replay: the recording stopped at frame {outcome.frames}: {e.Message}");
+            failed = true;
+        }
     }
 
     public void Dispose() => Finish();

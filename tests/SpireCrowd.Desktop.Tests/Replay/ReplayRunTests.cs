@@ -35,6 +35,16 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_fails_ends_the_recording_not_the_run()
+    {
+        if (!File.Exists("/dev/full")) return;
+
+        var recorded = run.Record(5, null, path: "/dev/full");
+
+        Assert.Equal("NEXT", recorded.outcome);
+    }
+
+    [Fact]
     public void A_replay_whose_input_was_changed_ends_otherwise_and_says_so()
     {
         var recorded = run.Record(5, null);

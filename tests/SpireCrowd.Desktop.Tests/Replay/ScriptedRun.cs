@@ -21,7 +21,7 @@ internal sealed class ScriptedRun : IDisposable
         Type.GetType("SpireCrowd.Game.ProcessState, SpireCrowd.Game")!.GetMethod("ResetForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 
     /// <summary>Plays and records a run with the stored profile <paramref name="profile"/> (null: a new player's).</summary>
-    public ReplayEnd Record(int seed, GameUser? profile, int maxFrames = 60 * 240)
+    public ReplayEnd Record(int seed, GameUser? profile, int maxFrames = 60 * 240, string? path = null)
     {
         ResetGame();
         string data = Path.Combine(folder, "data");
@@ -37,7 +37,7 @@ internal sealed class ScriptedRun : IDisposable
                 Preferences.Save();
                 ResetGame();
             }
-            using var recorder = RunRecorder.Start(file, runtime, "en_US", () => 1_800_000_000L + Time.frameCount / 90);
+            using var recorder = RunRecorder.Start(path ?? file, runtime, "en_US", () => 1_800_000_000L + Time.frameCount / 90);
             var native = new DesktopNativeHost("en_US", new EventsLog(null, () => DateTime.UtcNow), new BridgeNames(), recorder.Post);
             runtime.nativeHost = recorder.Wrap(native);
             GameScenes.Register(runtime);

@@ -63,6 +63,18 @@ public sealed class WindowRecordingTests
         Assert.Equal(recorded[..recorded.IndexOf(" file=", StringComparison.Ordinal)], "record " + last["replay ".Length..]);
     }
 
+    [DisplayFact]
+    public void A_run_recorded_headless_replays_in_the_window_to_the_same_end()
+    {
+        using var run = new ScriptedRun();
+        var recorded = run.Record(5, null);
+
+        var replayed = DesktopProcess.Run(["--replay", run.file, "--no-msaa"], timeoutSeconds: 240);
+
+        Assert.True(replayed.exitCode == 0, $"exit {replayed.exitCode}: {replayed.error}");
+        Assert.Equal(recorded.Line, replayed.output.TrimEnd().Split('\n')[^1]);
+    }
+
     private static int Value(string shell, string name)
     {
         foreach (var line in shell.Split('\n'))

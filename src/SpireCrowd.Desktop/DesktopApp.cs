@@ -358,7 +358,9 @@ public sealed class DesktopApp : IDisposable
     {
         if (options.Measure) return;
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        double left = 1.0 / fps - (clock.Elapsed.TotalSeconds - start);
+        // A replay keeps the recorded frames' lengths (capped, so a long stall does not freeze the window).
+        double length = replay is { frames: > 0 } ? Math.Min(replay.lastFrameSeconds, 0.25) : 1.0 / fps;
+        double left = length - (clock.Elapsed.TotalSeconds - start);
         if (left > 0.0005) Raylib.WaitTime(left);
     }
 

@@ -39,6 +39,9 @@ public sealed class ReplayPlayer : IDisposable
 
     public bool done => next >= file.frames.Count;
 
+    /// <summary>The real length of the frame last played.</summary>
+    public float lastFrameSeconds => next > 0 ? file.frames[next - 1].dt : 0f;
+
     /// <summary>Runs the next recorded frame; false when none is left.</summary>
     public bool Step(Action? render)
     {

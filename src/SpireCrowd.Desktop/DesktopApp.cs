@@ -250,7 +250,7 @@ public sealed class DesktopApp : IDisposable
         }
         finally
         {
-            if (recorder is not null) Console.WriteLine(recorder.Finish().Line.Replace("replay ", "record ", StringComparison.Ordinal) + " file=" + options.Record);
+            if (recorder is not null) Console.WriteLine(recorder.Finish().Describe("record") + " file=" + options.Record);
             // Closing is a pause on a phone: the profile is stored before the process ends.
             guard.Store(StoreProfile);
             window.Store();

@@ -4,5 +4,8 @@ namespace SpireCrowd.Desktop;
 public readonly record struct ReplayEnd(int frames, string outcome, ulong digest)
 {
     /// <summary>The replay's closing line on the console.</summary>
-    public string Line => $"replay outcome={outcome} frames={frames} digest={digest:x16}";
+    public string Line => Describe("replay");
+
+    /// <summary>The same line for a recording ("record …") or a replay ("replay …").</summary>
+    public string Describe(string what) => $"{what} outcome={outcome} frames={frames} digest={digest:x16}";
 }

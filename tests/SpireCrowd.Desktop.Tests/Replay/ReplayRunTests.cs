@@ -35,6 +35,30 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_replay_runs_where_raylib_is_not_there_at_all()
+    {
+        var recorded = run.Record(5, null);
+        // The build without raylib's assembly, its native libraries or the manifest that names them.
+        string build = Path.GetDirectoryName(DesktopProcess.Executable())!;
+        string bare = Path.Combine(run.folder, "bare");
+        Directory.CreateDirectory(bare);
+        foreach (var dll in Directory.GetFiles(build, "*.dll").Where(f => !Path.GetFileName(f).StartsWith("Raylib", StringComparison.OrdinalIgnoreCase)))
+            File.Copy(dll, Path.Combine(bare, Path.GetFileName(dll)));
+        File.Copy(Path.Combine(build, "SpireCrowd.runtimeconfig.json"), Path.Combine(bare, "SpireCrowd.runtimeconfig.json"));
+        foreach (var asset in Directory.GetFiles(Path.Combine(build, "assets"), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(bare, Path.GetRelativePath(build, asset));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(asset, to);
+        }
+
+        var replayed = DesktopProcess.Run(["--replay", run.file, "--headless"], executable: Path.Combine(bare, "SpireCrowd.dll"));
+
+        Assert.True(replayed.exitCode == 0, $"exit {replayed.exitCode}: {replayed.error}");
+        Assert.Equal(recorded.Line, replayed.output.TrimEnd().Split('\n')[^1]);
+    }
+
+    [Fact]
     public void A_disk_that_fails_ends_the_recording_not_the_run()
     {
         if (!File.Exists("/dev/full")) return;

@@ -36,18 +36,21 @@ public sealed class DesktopApp : IDisposable
     private readonly WindowKeeper window;
     private int height;
     private long allocatedAtStart;
+    private readonly RunRecorder? recorder;
+    private readonly ReplayPlayer? replay;
 
     /// <summary>Frames left out of a measurement: the first ones load, bake and warm up.</summary>
     private const int MeasureSkip = 60;
 
-    private DesktopApp(DesktopOptions options, bool msaa, CrashGuard guard, StopSignals stop, string dataFolder)
+    private DesktopApp(DesktopOptions options, bool msaa, CrashGuard guard, StopSignals stop, string dataFolder, ReplayFile? recording)
     {
         this.options = options;
         this.msaa = msaa;
         this.guard = guard;
         this.stop = stop;
         bool ios = options.Platform == RuntimePlatform.IPhonePlayer;
-        string language = options.Language is not null
+        string language = recording is not null ? recording.header.language
+            : options.Language is not null
             ? SystemLanguage.Normalize(options.Language, ios)
             : SystemLanguage.FromEnvironment(Environment.GetEnvironmentVariable, ios);
         var settings = new PlatformSettings
@@ -69,8 +72,10 @@ public sealed class DesktopApp : IDisposable
         }
 
         var events = new EventsLog(Path.Combine(settings.DataFolder, "events.log"), () => DateTime.UtcNow);
-        host = new DesktopNativeHost(language, events, new BridgeNames(), Application.PostMessage);
-        runtime.nativeHost = host;
+        if (options.Record is not null) recorder = RunRecorder.Start(options.Record, runtime, language);
+        host = new DesktopNativeHost(language, events, new BridgeNames(), recorder is not null ? recorder.Post : Application.PostMessage);
+        runtime.nativeHost = recorder?.Wrap(host) ?? host;
+        if (recording is not null) replay = new ReplayPlayer(runtime, recording);
         audio = RaylibAudioOutput.TryOpen();
         if (audio is not null) runtime.audioOutput = audio;
         runtime.haptics = haptics;
@@ -80,6 +85,11 @@ public sealed class DesktopApp : IDisposable
         overlay = new HostOverlay(host, ui.fontLibrary);
         debug = new DebugOverlay(ui.fontLibrary);
         controls = new PlayerControls(runtime, host, ui.fontLibrary);
+        if (recorder is not null)
+        {
+            controls.paused = recorder.Paused;
+            controls.settingsOpened = recorder.SettingsOpened;
+        }
         stats = new FrameStats(120, keepAll: options.Measure);
         csharp = new FrameStats(120, keepAll: options.Measure);
         render = DrawScene;
@@ -89,6 +99,28 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The game process: the data folder's lock, one window call, then the frames under the crash guard.</summary>
     public static int Run(DesktopOptions options)
     {
+        ReplayFile? recording = null;
+        string? replayFolder = null;
+        if (options.Replay is not null)
+        {
+            if (!ReplayReader.TryRead(options.Replay, out recording, out string bad))
+            {
+                Console.Error.WriteLine("SpireCrowd: " + bad);
+                return ExitCodes.BadArguments;
+            }
+            // A replay plays the recorded profile in a folder of its own, at the recorded size; the player's stays untouched.
+            var h = recording!.header;
+            // The window takes the screen of the first frame (the header's is the engine's before a window was there).
+            var shown = recording.frames.Count > 0 && recording.frames[0].screen is { } first ? first : h.screen;
+            replayFolder = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N")) : null;
+            options = options with
+            {
+                Seed = h.seed, Platform = h.platform, Width = shown.width, Height = shown.height, SizeGiven = true,
+                DataDir = options.DataDir ?? replayFolder,
+            };
+        }
+        // A recording needs a seed to be played again.
+        if (options.Record is not null && options.Seed is null) options = options with { Seed = Random.Shared.Next() };
         string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
         var guard = new CrashGuard(dataFolder, Console.Error, () => DateTime.Now);
         guard.CatchOtherThreads();
@@ -132,11 +164,24 @@ public sealed class DesktopApp : IDisposable
         var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
         options = options with { Width = width, Height = height };
         if (options.Editor) return guard.Run(() => TowerEditor.Run(options, stop));
-        return guard.Run(() =>
+        try
         {
-            using var app = new DesktopApp(options, msaa, guard, stop, dataFolder);
-            return app.Loop();
-        });
+            return guard.Run(() =>
+            {
+                using var app = new DesktopApp(options, msaa, guard, stop, dataFolder, recording);
+                return app.Loop();
+            });
+        }
+        finally
+        {
+            if (replayFolder is not null) TryDelete(replayFolder);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static string? LogRenderer()
@@ -155,7 +200,7 @@ public sealed class DesktopApp : IDisposable
         int frames = options.Frames ?? (options.Measure ? 600 : int.MaxValue);
         try
         {
-            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit)
+            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit && replay is not { done: true })
             {
                 double start = clock.Elapsed.TotalSeconds;
                 float dt = (float)(start - last);
@@ -180,6 +225,8 @@ public sealed class DesktopApp : IDisposable
 
                 Raylib.BeginDrawing();
                 if (host.coversGame || controls.stopsGame) DrawScene();
+                else if (replay is not null) replay.Step(render);
+                else if (recorder is not null) recorder.Tick(dt, render);
                 else runtime.Tick(dt, render);
                 int w = Raylib.GetScreenWidth();
                 controls.DrawFocus(w, height);
@@ -207,11 +254,17 @@ public sealed class DesktopApp : IDisposable
         }
         finally
         {
+            if (recorder is not null) Console.WriteLine(recorder.Finish().Describe("record") + " file=" + options.Record);
             // Closing is a pause on a phone: the profile is stored before the process ends.
             guard.Store(StoreProfile);
             window.Store();
         }
         if (stop.requested) EngineLog.Info($"desktop: stopped by signal {stop.signal}; the profile is stored");
+        if (replay is not null)
+        {
+            int verdict = HeadlessReplay.Verdict(replay, replay.End(), Console.Out, Console.Error);
+            if (!screenshotFailed) return verdict;
+        }
         return screenshotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
     }
 
@@ -240,7 +293,8 @@ public sealed class DesktopApp : IDisposable
     {
         int w = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
-        if (w != Screen.width || height != Screen.height)
+        // A replay shows the game the recorded screen.
+        if (replay is null && (w != Screen.width || height != Screen.height))
         {
             Screen.SetResolution(w, height);
             Screen.SetInterfaceArea(PortraitArea.For(w, height));
@@ -308,7 +362,9 @@ public sealed class DesktopApp : IDisposable
     {
         if (options.Measure) return;
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        double left = 1.0 / fps - (clock.Elapsed.TotalSeconds - start);
+        // A replay keeps the recorded frames' lengths (capped, so a long stall does not freeze the window).
+        double length = replay is { frames: > 0 } ? Math.Min(replay.lastFrameSeconds, 0.25) : 1.0 / fps;
+        double left = length - (clock.Elapsed.TotalSeconds - start);
         if (left > 0.0005) Raylib.WaitTime(left);
     }
 
@@ -355,6 +411,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        replay?.Dispose();
         runtime.Shutdown();
         world.Dispose();
         ui.Dispose();

@@ -48,5 +48,14 @@ public sealed record DesktopOptions
     /// <summary>A tower file played on every level (the workshop's play-test).</summary>
     public string? Tower { get; init; }
 
+    /// <summary>Where the run is recorded for a replay.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recorded run to play back instead of the player's input.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The replay runs without a window.</summary>
+    public bool Headless { get; init; }
+
     public bool Help { get; init; }
 }

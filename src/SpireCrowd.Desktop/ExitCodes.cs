@@ -19,6 +19,9 @@ public static class ExitCodes
     /// <summary>The last frame could not be written where --screenshot asked.</summary>
     public const int NoScreenshot = 6;
 
+    /// <summary>A replay ended with another outcome or digest than its recording.</summary>
+    public const int ReplayDiffers = 7;
+
     /// <summary>The codes the host chooses itself; any other code of a game process is a death, not a verdict.</summary>
-    public static bool IsVerdict(int code) => code is Ok or BadArguments or NoWindow or BadData or Crashed or NoScreenshot;
+    public static bool IsVerdict(int code) => code is Ok or BadArguments or NoWindow or BadData or Crashed or NoScreenshot or ReplayDiffers;
 }

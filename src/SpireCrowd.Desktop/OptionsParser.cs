@@ -23,6 +23,9 @@ public static class OptionsParser
           --no-msaa                      the same as --msaa off
           --editor [FILE]                the tower workshop: edit FILE or the towers of assets/levels
           --tower FILE                   play the tower in FILE on every level (a workshop play-test)
+          --record FILE                  record the run to FILE (JSON lines) for a replay; picks a seed if none is given
+          --replay FILE                  play a recorded run back in the window; ends printing its outcome and digest
+          --headless                     with --replay: play it without a window
           --help                         show this text
 
         Keys: F11 fullscreen, F3 debug overlay, space holds like a finger in a run and presses a screen's main button
@@ -65,6 +68,9 @@ public static class OptionsParser
                     string? file = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
                     if (file is not null && string.IsNullOrWhiteSpace(file)) return Fail("--editor needs a tower file name, or none");
                     o = o with { Editor = true, EditorFile = file };
+                    continue;
+                case "--headless":
+                    o = o with { Headless = true };
                     continue;
             }
 
@@ -122,8 +128,14 @@ public static class OptionsParser
                     if (string.IsNullOrWhiteSpace(value)) return Fail("--tower needs a tower file");
                     o = o with { Tower = Path.GetFullPath(value) };
                     break;
+                case "--record" or "--replay":
+                    if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs a file name");
+                    o = name == "--record" ? o with { Record = Path.GetFullPath(value) } : o with { Replay = Path.GetFullPath(value) };
+                    break;
             }
         }
+        if (o.Headless && o.Replay is null) return Fail("--headless goes with --replay FILE");
+        if (o.Record is not null && o.Replay is not null) return Fail("--record and --replay cannot be used together");
         // The workshop wants room beside the tower unless told otherwise.
         if (o.Editor && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal))) o = o with { Width = 1280, Height = 880 };
         // Its own folder (and lock) beside the profile's, so the game can run while its towers are edited.
@@ -131,7 +143,7 @@ public static class OptionsParser
         return new Result(o, null);
     }
 
-    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot" or "--msaa" or "--tower";
+    private static bool IsValued(string name) => name is "--platform" or "--lang" or "--data-dir" or "--seed" or "--size" or "--frames" or "--screenshot" or "--msaa" or "--tower" or "--record" or "--replay";
 
     private static Result Fail(string message) => new(null, message);
 

@@ -25,11 +25,23 @@ public static class Program
             Console.Error.WriteLine("SpireCrowd: " + unwritable);
             return ExitCodes.BadArguments;
         }
+        // A headless replay needs no window, display or data folder of the player's.
+        if (options.Replay is not null && options.Headless) return HeadlessReplay.Run(options.Replay, Console.Out, Console.Error);
         if (GameProcess.IsGame) return DesktopApp.Run(options);
+        if (options.Replay is not null && !ReplayReader.TryRead(options.Replay, out _, out string badReplay))
+        {
+            Console.Error.WriteLine("SpireCrowd: " + badReplay);
+            return ExitCodes.BadArguments;
+        }
+        if (options.Record is not null && !RecordTarget.Check(options.Record, out string unrecordable))
+        {
+            Console.Error.WriteLine("SpireCrowd: " + unrecordable);
+            return ExitCodes.BadArguments;
+        }
 
         // The launcher: it answers what it can without a window, then runs the game in a process of its own.
         string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
-        if (DataFolderLock.IsHeld(dataFolder, out string held))
+        if (options.Replay is null && DataFolderLock.IsHeld(dataFolder, out string held))
         {
             Console.Error.WriteLine("SpireCrowd: " + held);
             return ExitCodes.AlreadyRunning;

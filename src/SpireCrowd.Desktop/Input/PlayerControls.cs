@@ -28,6 +28,10 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
 
     public KeyTaps taps { get; } = new();
 
+    /// <summary>Told of each engine pause and resume and of the settings panel opened from the menu (a recording notes them).</summary>
+    public Action<bool>? paused;
+    public Action? settingsOpened;
+
     /// <summary>The player chose Quit.</summary>
     public bool quit { get; private set; }
 
@@ -80,6 +84,7 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
     {
         if (change is not bool now) return;
         EngineLog.Info(now ? "desktop: paused" : "desktop: resumed");
+        paused?.Invoke(now);
         runtime.SendApplicationPause(now);
     }
 
@@ -154,6 +159,7 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
                 break;
             case PauseMenu.Item.Settings:
                 if (!GameCalls.OpenSettings()) break;
+                settingsOpened?.Invoke();
                 menuSettings = true;
                 timeScaleBeforeSettings = Time.timeScale;
                 Time.timeScale = 0f;

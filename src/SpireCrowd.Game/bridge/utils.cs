@@ -6,8 +6,8 @@ namespace SpireCrowd.Game;
 /// <summary>Small helpers of the bridge.</summary>
 public static class utils
 {
-    /// <summary>Replaces the wall clock (Unix seconds) in tests.</summary>
-    internal static Func<long>? clock;
+    /// <summary>Replaces the wall clock (Unix seconds): tests, and a replay that plays a recorded run's clock.</summary>
+    public static Func<long>? clock;
 
     /// <summary>The current UTC time in whole seconds since 1970-01-01.</summary>
     public static long CurrentSeconds() => clock is { } c ? c() : DateTimeOffset.UtcNow.ToUnixTimeSeconds();

@@ -63,6 +63,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Every stored key and value as the store holds them now, sorted by key (a replay's starting profile).</summary>
+    public SortedDictionary<string, string> Snapshot()
+    {
+        lock (gate)
+        {
+            EnsureLoaded();
+            return new SortedDictionary<string, string>(values, StringComparer.Ordinal);
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -1,10 +1,7 @@
-using SpireCrowd.Platform;
-using Vec3 = System.Numerics.Vector3;
-
-namespace SpireCrowd.Game.Bench;
+namespace SpireCrowd.Game;
 
 /// <summary>A 64-bit FNV-1a digest of every live role in the scene: its place, its falling body's place and its status.</summary>
-internal static class RoleDigest
+public static class RoleDigest
 {
     private const ulong Offset = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;

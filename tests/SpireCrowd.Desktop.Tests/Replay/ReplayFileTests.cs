@@ -1,0 +1,117 @@
+using System.Numerics;
+using SpireCrowd.Desktop;
+using SpireCrowd.Platform;
+
+namespace SpireCrowd.Desktop.Tests.Replay;
+
+/// <summary>The recording's file: what the writer writes reads back the same, and what the reader cannot use is refused with one message.</summary>
+public sealed class ReplayFileTests
+{
+    private const string Header =
+        """{"format":"spirecrowd-replay","version":1,"seed":3,"platform":"Android","language":"en_US","screen":[540,960,0,0,540,960],"clock":1800000000,"profile":{}}""";
+    private const string Frame = """{"dt":0.016,"x":1,"y":2}""";
+    private const string End = """{"end":{"frames":1,"outcome":"none","digest":"0123456789abcdef"}}""";
+    private const string Good = Header + "\n" + Frame + "\n" + End + "\n";
+
+    [Fact]
+    public void What_the_writer_writes_reads_back_the_same()
+    {
+        var profile = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["key_useInfo"] = "{\"gold\":5,\"名\":\"ü\"}", ["key_useInfo_s"] = "ab12" };
+        var header = new ReplayHeader(ReplayFormat.Version, -17, RuntimePlatform.IPhonePlayer, "ja", new ScreenShape(1280, 720, new Rect(437.5f, 0f, 405f, 720f)), 1_800_000_123L, profile);
+        var first = new ReplayFrame { dt = 1f / 60f, mousePosition = new Vector2(270.25f, 480.125f), mouseHeld = true, mouseDown = true, clock = 1_800_000_124L, timeScale = 0f };
+        first.touches.Add(new Touch(0, first.mousePosition, TouchPhase.Began));
+        first.screen = new ScreenShape(540, 960, new Rect(0f, 0f, 540f, 960f));
+        first.events.Add(ReplayEvent.Pause(true));
+        first.events.Add(new ReplayEvent(ReplayEvent.Kind.Settings));
+        first.events.Add(ReplayEvent.Message("TarmelAds", "OnCallBack", "7,true \"quoted\""));
+        first.answers.Add(new NativeAnswer(true, 106, "true"));
+        first.answers.Add(new NativeAnswer(false, 119, "ja"));
+        var second = new ReplayFrame { dt = 0.1234567f, mousePosition = new Vector2(-3f, 1e-7f), mouseUp = true };
+        second.touches.Add(new Touch(0, second.mousePosition, TouchPhase.Ended));
+        var end = new ReplayEnd(2, "REVIVE", 0xfedcba9876543210UL);
+
+        var stream = new MemoryStream();
+        using (var writer = new ReplayWriter(stream))
+        {
+            writer.Header(header);
+            writer.Frame(first);
+            writer.Frame(second);
+            writer.End(end);
+        }
+        string text = System.Text.Encoding.UTF8.GetString(stream.ToArray());
+
+        Assert.True(ReplayReader.TryParse(text, "run.jsonl", out var file, out string error), error);
+        Assert.Equal(header with { profile = file!.header.profile }, file.header);
+        Assert.Equal(profile, file.header.profile);
+        Assert.Equal(end, file.end);
+        Assert.Equal(2, file.frames.Count);
+        foreach (var (wrote, read) in new[] { (first, file.frames[0]), (second, file.frames[1]) })
+        {
+            Assert.Equal((wrote.dt, wrote.mousePosition, wrote.mouseHeld, wrote.mouseDown, wrote.mouseUp, wrote.screen, wrote.clock, wrote.timeScale),
+                (read.dt, read.mousePosition, read.mouseHeld, read.mouseDown, read.mouseUp, read.screen, read.clock, read.timeScale));
+            Assert.Equal(wrote.touches, read.touches);
+            Assert.Equal(wrote.events, read.events);
+            Assert.Equal(wrote.answers, read.answers);
+        }
+        // One line each, every one ended.
+        Assert.Equal(4, text.Count(c => c == '\n'));
+        Assert.EndsWith("\n", text);
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "empty", "", "is empty" },
+        { "bad JSON line", Header + "\n" + """{"dt":0.016,"x":1,""" + "\n" + End + "\n", "line 2: not JSON" },
+        { "not an object", Header + "\n[1,2]\n" + End + "\n", "line 2: expected a JSON object" },
+        { "cut inside a line", Good[..^12], "is truncated: its last line is cut off" },
+        { "no closing line", Header + "\n" + Frame + "\n", "is truncated: it stops after frame 1 without its closing line" },
+        { "missing header", Frame + "\n" + End + "\n", "has no header: its first line must name the format \"spirecrowd-replay\"" },
+        { "another version", Header.Replace("\"version\":1", "\"version\":2") + "\n" + Frame + "\n" + End + "\n", "is format version 2; this build plays version 1" },
+        { "unknown platform", Header.Replace("Android", "Amiga") + "\n" + Frame + "\n" + End + "\n", "line 1: \"platform\" must name a platform, not \"Amiga\"" },
+        { "missing seed", Header.Replace("\"seed\":3,", "") + "\n" + Frame + "\n" + End + "\n", "line 1: \"seed\" is missing" },
+        { "missing frame time", Header + "\n" + """{"x":1,"y":2}""" + "\n" + End + "\n", "line 2: \"dt\" is missing" },
+        { "mistyped position", Header + "\n" + """{"dt":0.016,"x":"left","y":2}""" + "\n" + End + "\n", "line 2: \"x\" must be a number" },
+        { "negative frame time", Header + "\n" + """{"dt":-1,"x":1,"y":2}""" + "\n" + End + "\n", "line 2: \"dt\" must be a frame length" },
+        { "unknown event", Header + "\n" + """{"dt":0.016,"x":1,"y":2,"events":[["jump"]]}""" + "\n" + End + "\n", "line 2: unknown event \"jump\"" },
+        { "short answer", Header + "\n" + """{"dt":0.016,"x":1,"y":2,"answers":[["ads",106]]}""" + "\n" + End + "\n", "line 2: an answer must be a list of 3 values" },
+        { "frames miscounted", Header + "\n" + Frame + "\n" + End.Replace("\"frames\":1", "\"frames\":2") + "\n", "line 3: the closing line counts 2 frames but the replay holds 1" },
+        { "bad digest", Header + "\n" + Frame + "\n" + End.Replace("0123456789abcdef", "xyz") + "\n", "line 3: the closing digest must be 16 hex digits" },
+        { "line after the end", Good + Frame + "\n", "line 4: a line follows the closing line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_file_the_reader_cannot_use_gives_one_message(string fault, string text, string expected)
+    {
+        Assert.True(ReplayReader.TryParse(Good, "run.jsonl", out _, out string none), none);
+
+        Assert.False(ReplayReader.TryParse(text, "run.jsonl", out var file, out string error), fault);
+
+        Assert.Null(file);
+        Assert.Contains(expected, error);
+        Assert.StartsWith("the replay run.jsonl", error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--frames=5")]
+    public void A_replay_that_cannot_be_used_ends_with_one_line_and_exit_2_before_any_window(string mode)
+    {
+        using var folder = new TempFolder();
+        string old = Path.Combine(folder.Path, "old.jsonl");
+        File.WriteAllText(old, Header.Replace("\"version\":1", "\"version\":0") + "\n" + Frame + "\n" + End + "\n");
+
+        foreach (var (path, expected) in new[] { (old, "is format version 0; this build plays version 1"), (Path.Combine(folder.Path, "none.jsonl"), "cannot be read") })
+        {
+            var outcome = DesktopProcess.Run(["--replay", path, mode], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+            Assert.Equal(ExitCodes.BadArguments, outcome.exitCode);
+            Assert.Equal("", outcome.output);
+            var lines = outcome.error.TrimEnd().Split('\n');
+            Assert.Single(lines);
+            Assert.StartsWith("SpireCrowd: the replay " + path, lines[0]);
+            Assert.Contains(expected, lines[0]);
+        }
+    }
+}

@@ -184,17 +184,24 @@ internal sealed class PhysicsSystem : IDisposable
 
     // ---- One fixed step ----
 
+    /// <summary>The runtime's allocation probe while the benchmark asks where frames allocate.</summary>
+    internal AllocationProbe? probe;
+
     private void SimulateStep()
     {
         stepCount++;
         if (bodies.Count == 0 && colliders.Count == 0 && pairs.Count == 0) return;
 
+        probe?.End("physics");
         SyncScene();
+        probe?.End("physics.sync");
         World.Step(FixedStep, multiThread: false);
+        probe?.End("physics.world");
         CollectContacts();
         // Pairs are found in the broad phase's hash order; messages go out in the order the colliders were made.
         touched.Sort(ByKey);
         WriteBack();
+        probe?.End("physics.collect");
         try
         {
             Deliver();
@@ -598,6 +605,7 @@ internal sealed class PhysicsSystem : IDisposable
                     case HookSet.OnCollisionEnter: c.OnCollisionEnter(collision!); break;
                     case HookSet.OnCollisionStay: c.OnCollisionStay(collision!); break;
                 }
+                probe?.End("contact", c.GetType());
             }
         }
         finally

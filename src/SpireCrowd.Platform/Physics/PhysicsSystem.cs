@@ -159,6 +159,27 @@ internal sealed class PhysicsSystem : IDisposable
         ownersDirty = true;
     }
 
+    /// <summary>Builds the shape of a collider not in play and parks a body for it, static or moving as it will be held.</summary>
+    internal void Prepare(Collider c)
+    {
+        if (c.system is not null || c.shape is not null) return;
+        var scale = c.transform.lossyScale;
+        var primitive = c.CreatePrimitive(scale);
+        if (primitive is null) return;
+        c.shapeScale = scale;
+        c.shape = new ColliderShape(c, primitive);
+        ShapeMetrics.Measure(c, primitive);
+        c.shapeTranslation = new Vector3(float.NaN);
+        bool moving = c.GetComponentInParent<Rigidbody>(true) is not null;
+        var b = World.CreateRigidBody();
+        if (moving) ParkBody(b);
+        else
+        {
+            b.MotionType = MotionType.Static;
+            spareStatics.Push(b);
+        }
+    }
+
     internal void Remove(Collider c)
     {
         if (!ReferenceEquals(c.system, this)) return;

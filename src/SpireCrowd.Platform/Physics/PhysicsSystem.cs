@@ -32,12 +32,15 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
-    private readonly Dictionary<long, ContactPair> pairs = new();
-    private readonly Stack<ContactPair> pairPool = new();
+    // A crowded battle holds a thousand pairs or so; made ahead, new pairs in its frames allocate nothing.
+    private const int PreparedPairs = 1024;
+
+    private readonly Dictionary<long, ContactPair> pairs = new(PreparedPairs);
+    private readonly Stack<ContactPair> pairPool = new(PreparedPairs);
     private readonly Stack<RigidBody> spareBodies = new();
     private readonly Stack<RigidBody> spareStatics = new();
-    private List<ContactPair> touched = new();
-    private List<ContactPair> previous = new();
+    private List<ContactPair> touched = new(PreparedPairs);
+    private List<ContactPair> previous = new(PreparedPairs);
     private readonly List<Component> receivers = new();
     private double accumulator;
     private bool ownersDirty;
@@ -49,6 +52,7 @@ internal sealed class PhysicsSystem : IDisposable
     public PhysicsSystem()
     {
         filter = new ContactFilter(this);
+        for (int i = 0; i < PreparedPairs; i++) pairPool.Push(new ContactPair { pooled = true });
     }
 
     private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.key.CompareTo(b.key);

@@ -387,6 +387,7 @@ public sealed class Role : Component
     {
         battleMode = true;
         PrepareFallingBody();
+        strike ??= new StrikeRoutine(this);
         if (roleStandGo) transform.position = roleStandGo!.transform.position;
         if (roleStandGo) roleStandGo!.transform.localPosition = Vec3.Zero;
         if (roleStandMesh) roleStandMesh!.transform.localPosition = Vec3.Zero;

@@ -47,6 +47,27 @@ internal static class RunBench
     /// <summary>One untimed run: the same lines with the digests that must match in every process.</summary>
     public static void Digest(TextWriter output, int[] rows) => Report(output, rows, PlayOnce(rows), timed: false);
 
+    /// <summary>
+    /// One untimed run with the runtime's allocation probe on: per phase, the bytes its steady frames allocated by
+    /// frame stage and component type, largest first, to find what still allocates.
+    /// </summary>
+    public static void Where(TextWriter output, int[] rows)
+    {
+        var records = new List<(Phase phase, int index, string stage, Type? type, long bytes)>();
+        PlayOnce(rows);
+        var result = PlayOnce(rows, probe: records);
+        foreach (var p in result.phases)
+        {
+            int count = p.ticks.Count;
+            var steady = records.Where(r => r.phase == p && r.index >= FirstSecondFrames && r.index < count - FirstSecondFrames).ToList();
+            int steadyFrames = Math.Max(1, count - 2 * FirstSecondFrames);
+            output.WriteLine($"phase={p.name} steady_frames={steadyFrames} bytes_per_frame={F(steady.Sum(r => r.bytes) / (double)steadyFrames)}");
+            foreach (var g in steady.GroupBy(r => (r.stage, r.type)).OrderByDescending(g => g.Sum(r => r.bytes)))
+                output.WriteLine($"  {g.Key.stage} {g.Key.type?.Name ?? "-"} bytes={g.Sum(r => r.bytes)} frames={g.Count()} " +
+                    $"first={g.Min(r => r.index)} last={g.Max(r => r.index)}");
+        }
+    }
+
     /// <summary>One run printing a digest after every frame, to find where two processes part.</summary>
     public static void Trace(TextWriter output, int[] rows) =>
         PlayOnce(rows, (frame, digest) => output.WriteLine($"{frame} {digest:x16}"));
@@ -92,7 +113,8 @@ internal static class RunBench
 
     private static string F(double value, string format = "F0") => value.ToString(format, CultureInfo.InvariantCulture);
 
-    private static Result PlayOnce(int[] rows, Action<int, ulong>? perFrame = null)
+    private static Result PlayOnce(int[] rows, Action<int, ulong>? perFrame = null,
+        List<(Phase phase, int index, string stage, Type? type, long bytes)>? probe = null)
     {
         ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "spirecrowd-bench-" + Guid.NewGuid().ToString("N"));
@@ -114,6 +136,7 @@ internal static class RunBench
             host.Step(30);
             scene.Game.OnStart();
             var player = scene.Player;
+            if (probe != null) host.Runtime.allocationProbe = host.Runtime.physics.probe = new AllocationProbe();
             result.roles = player.activeRoles.Count;
             result.enemies = scene.Level.enmyRoles.Count;
 
@@ -138,6 +161,11 @@ internal static class RunBench
                 phase.ticks.Add(clock.ElapsedTicks);
                 phase.bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 frame++;
+                if (host.Runtime.allocationProbe is { } where)
+                {
+                    foreach (var (stage, type, bytes) in where.Totals) probe!.Add((phase, phase.ticks.Count - 1, stage, type, bytes));
+                    where.Clear();
+                }
                 perFrame?.Invoke(frame, RoleDigest.Of(host.Runtime));
             }
             if (current != null) current.digest = RoleDigest.Of(host.Runtime);

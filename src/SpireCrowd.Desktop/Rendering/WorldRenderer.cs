@@ -30,11 +30,16 @@ public sealed class WorldRenderer : IDisposable
     private readonly PosedRenderer posed;
     private readonly Matrix4x4[] figureParts = new Matrix4x4[RoleFigure.PartCount];
     private readonly LayerMesh skyDome = new();
-    private readonly Dictionary<MeshRenderer, Matrix4x4> grips = new(256, ReferenceEqualityComparer.Instance);
+    // Each drawn figure's hand and its size.
+    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale)> grips = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> weapons = new(256);
     private readonly List<(Vector3 feet, float size)> casters = new(256);
     private readonly Dictionary<MeshRenderer, (float born, int seen)> effects = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> expired = new(16);
+    // Hierarchy walks made once per renderer: a figure's animator, a weapon's possible holders in search order.
+    private readonly Dictionary<MeshRenderer, (Animator? anim, int seen)> animatorOf = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, HolderCandidates> holdersOf = new(256, ReferenceEqualityComparer.Instance);
+    private const int ForgetEvery = 60;
     private readonly HashSet<string> warnedKinds = new();
     private readonly Shader lit, sky;
     private Material litMaterial, skyMaterial;
@@ -175,6 +180,13 @@ public sealed class WorldRenderer : IDisposable
         {
             var r = list[i];
             string kind = r.meshKind;
+            // Weapons are placed after the figures that hold them; the sky is drawn on its own.
+            if (kind is MeshKinds.WeaponSword or MeshKinds.WeaponAxe or MeshKinds.WeaponHammer or MeshKinds.WeaponSpear)
+            {
+                weapons.Add(r);
+                continue;
+            }
+            if (kind == MeshKinds.Sky) continue;
             var mat = r.sharedMaterial;
             var color = mat is not null ? mat.color : Color4.white;
             var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
@@ -205,17 +217,11 @@ public sealed class WorldRenderer : IDisposable
                         int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, Screen.height);
                         RoleFigure.Pose(m, pose, figureParts, out var grip);
                         posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
-                        grips[r] = grip;
+                        grips[r] = (grip, scale);
                         roles++;
                     }
                     break;
                 }
-                case MeshKinds.WeaponSword:
-                case MeshKinds.WeaponAxe:
-                case MeshKinds.WeaponHammer:
-                case MeshKinds.WeaponSpear:
-                    weapons.Add(r);
-                    break;
                 case MeshKinds.Coin:
                 case MeshKinds.Cloud:
                 {
@@ -228,8 +234,6 @@ public sealed class WorldRenderer : IDisposable
                 case MeshKinds.Birth:
                 case MeshKinds.SpeedUp:
                     AppendEffect(r, kind, m, color, emission, now, frustum);
-                    break;
-                case MeshKinds.Sky:
                     break;
                 default:
                     if (warnedKinds.Add(kind)) EngineLog.Warn($"renderer: no mesh of kind '{kind}' (on {r.name}); drawing a placeholder");
@@ -244,9 +248,11 @@ public sealed class WorldRenderer : IDisposable
         ForgetEffects();
     }
 
-    private static RolePose PoseOf(MeshRenderer r, float now)
+    private RolePose PoseOf(MeshRenderer r, float now)
     {
-        var anim = r.GetComponentInParent<Animator>();
+        if (!animatorOf.TryGetValue(r, out var entry)) entry.anim = r.GetComponentInParent<Animator>();
+        animatorOf[r] = (entry.anim, frame);
+        var anim = entry.anim;
         if (anim is null || anim.runtimeAnimatorController is null) return RolePoser.Pose("ready", 0f, true, 0f, now);
         var info = anim.GetCurrentAnimatorStateInfo(0);
         return RolePoser.Pose(info.name ?? "", info.normalizedTime, info.loop, anim.blend, now);
@@ -262,13 +268,13 @@ public sealed class WorldRenderer : IDisposable
             var color = mat is not null ? mat.color : Color4.white;
             var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
             var m = w.transform.localToWorldMatrix;
-            var holder = FindHolder(w);
+            var holder = HolderOf(w);
             if (holder is not null)
             {
-                if (!grips.TryGetValue(holder, out var grip)) continue;
+                if (!grips.TryGetValue(holder, out var held)) continue;
                 // Held weapons sit in the posed hand; only their size relative to the body is kept.
-                float rel = MaxScale(m) / MathF.Max(1e-4f, MaxScale(holder.transform.localToWorldMatrix));
-                m = Matrix4x4.CreateScale(rel) * grip;
+                float rel = MaxScale(m) / MathF.Max(1e-4f, held.scale);
+                m = Matrix4x4.CreateScale(rel) * held.grip;
             }
             else if (!Visible(frustum, template, m))
             {
@@ -278,21 +284,58 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>The character body holding a weapon: a role renderer on an ancestor, or beside one.</summary>
-    private static MeshRenderer? FindHolder(MeshRenderer weapon)
+    /// <summary>The role renderers that may hold a weapon, in the order they are tried; found again when it is moved.</summary>
+    private sealed class HolderCandidates
     {
-        var t = weapon.transform.parent;
+        public SpireCrowd.Platform.Transform? parent;
+        public readonly List<(MeshRenderer renderer, bool whenActive)> list = new(4);
+        public int seen;
+    }
+
+    /// <summary>The character body holding a weapon: a role renderer on an ancestor, or an active one beside one.</summary>
+    private MeshRenderer? HolderOf(MeshRenderer weapon)
+    {
+        var parent = weapon.transform.parent;
+        if (!holdersOf.TryGetValue(weapon, out var found))
+        {
+            found = new HolderCandidates();
+            holdersOf[weapon] = found;
+            FindCandidates(parent, found);
+        }
+        else if (!ReferenceEquals(found.parent, parent))
+        {
+            FindCandidates(parent, found);
+        }
+        found.seen = frame;
+        var list = found.list;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var (r, whenActive) = list[i];
+            if (!whenActive) return r;
+            if (r.isActiveAndEnabled) return r;
+        }
+        return null;
+    }
+
+    private static void FindCandidates(SpireCrowd.Platform.Transform? parent, HolderCandidates into)
+    {
+        into.parent = parent;
+        into.list.Clear();
+        var t = parent;
         for (int depth = 0; t is not null && depth < 5; depth++, t = t.parent)
         {
             var own = t.gameObject.GetComponent<MeshRenderer>();
-            if (own is not null && IsRole(own)) return own;
+            if (own is not null && IsRole(own))
+            {
+                into.list.Add((own, false));
+                return;
+            }
             for (int c = 0; c < t.childCount; c++)
             {
                 var sibling = t.GetChild(c).gameObject.GetComponent<MeshRenderer>();
-                if (sibling is not null && IsRole(sibling) && sibling.isActiveAndEnabled) return sibling;
+                if (sibling is not null && IsRole(sibling)) into.list.Add((sibling, true));
             }
         }
-        return null;
     }
 
     private static bool IsRole(MeshRenderer r) => r.meshKind is MeshKinds.Role or MeshKinds.RoleDown;
@@ -359,6 +402,17 @@ public sealed class WorldRenderer : IDisposable
         foreach (var pair in effects)
             if (pair.Value.seen != frame) expired.Add(pair.Key);
         for (int i = 0; i < expired.Count; i++) effects.Remove(expired[i]);
+
+        // Renderers gone or out of view for a while lose their lookups.
+        if (frame % ForgetEvery != 0) return;
+        expired.Clear();
+        foreach (var pair in animatorOf)
+            if (frame - pair.Value.seen >= ForgetEvery) expired.Add(pair.Key);
+        for (int i = 0; i < expired.Count; i++) animatorOf.Remove(expired[i]);
+        expired.Clear();
+        foreach (var pair in holdersOf)
+            if (frame - pair.Value.seen >= ForgetEvery) expired.Add(pair.Key);
+        for (int i = 0; i < expired.Count; i++) holdersOf.Remove(expired[i]);
     }
 
     private static PlatformMaterial? FindSky(out float rotationRadians)

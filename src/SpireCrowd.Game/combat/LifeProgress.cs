@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace SpireCrowd.Game;
 
 /// <summary>The life bar over a boss: shown only while the boss is alive and hurt.</summary>
@@ -26,6 +24,8 @@ public sealed class LifeProgress : Component
         bar.gameObject.SetActive(true);
         bar.nowRole = targetRole;
         bar.maxLife = maxLife;
+        // A boss's life runs from tens of thousands down in uneven hits: every number it may show is made now.
+        NumberTexts.PrepareGrouped((int)MathF.Min(maxLife + 2f, NumberTexts.GroupedLimit));
         return bar;
     }
 
@@ -40,7 +40,7 @@ public sealed class LifeProgress : Component
             if (lifeTxt && role.life != shownLife)
             {
                 shownLife = role.life;
-                lifeTxt!.text = (role.life + 1f).ToString("N0", CultureInfo.CurrentCulture);
+                lifeTxt!.text = NumberTexts.Grouped(role.life + 1f);
             }
         }
         else if (bodyGo)

@@ -100,6 +100,17 @@ public sealed class Role : Component
         if (speedUpEffect) speedUpEffect!.SetActive(false);
     }
 
+    private static readonly List<Collider> preparing = new();
+
+    // The falling body switches on when the role dies, in the middle of the battle: its physics is built as it begins.
+    private void PrepareFallingBody()
+    {
+        if (!roleDownGo || roleDownGo!.activeSelf) return;
+        roleDownGo.GetComponentsInChildren(true, preparing);
+        for (int i = 0; i < preparing.Count; i++) preparing[i].Prepare();
+        preparing.Clear();
+    }
+
     private void MountWeapons()
     {
         var game = Game.mainGame;
@@ -375,6 +386,8 @@ public sealed class Role : Component
     public void SetBattleMode()
     {
         battleMode = true;
+        PrepareFallingBody();
+        strike ??= new StrikeRoutine(this);
         if (roleStandGo) transform.position = roleStandGo!.transform.position;
         if (roleStandGo) roleStandGo!.transform.localPosition = Vec3.Zero;
         if (roleStandMesh) roleStandMesh!.transform.localPosition = Vec3.Zero;

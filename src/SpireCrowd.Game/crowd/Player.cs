@@ -163,7 +163,11 @@ public sealed class Player : Component
         else if (mStatus == Status.IDLE)
         {
             AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
-            if (level) level!.RandomInsertPlayer();
+            if (level)
+            {
+                level!.RandomInsertPlayer();
+                level.PrepareRun(activeRoles);
+            }
             mStatus = Status.RUN;
             ClearTrail();
             cacheBlocks.Clear();
@@ -715,7 +719,10 @@ public sealed class Player : Component
         {
             if (block!.moveModel)
             {
-                var slide = block.gameObject.AddComponent<BlockAnim>();
+                // A prepared block brings its slide along, switched off.
+                var slide = block.gameObject.GetComponent<BlockAnim>();
+                if (!slide) slide = block.gameObject.AddComponent<BlockAnim>();
+                slide!.enabled = true;
                 slide.ReadyGo(new Vec3(0f, -3f, 0f), Vec3.Zero, block.moveModel!, 0.05f);
             }
             string sound;

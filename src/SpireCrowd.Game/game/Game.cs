@@ -74,6 +74,8 @@ public sealed class Game : Component
     {
         InitScript.InitAll();
         mainGame = this;
+        // The crowd counter's numbers, made before any run counts with them.
+        NumberTexts.PreparePlain(GameUser.roleMaxNumLimited * 2);
     }
 
     protected override void OnEnable()
@@ -205,7 +207,7 @@ public sealed class Game : Component
         else count = crowd.activeRoles.Count;
         if (count == shownPeople || !peopleNum) return;
         shownPeople = count;
-        peopleNum!.text = Plain(count);
+        peopleNum!.text = NumberTexts.Plain(count);
     }
 
     protected override void OnApplicationPause(bool paused)

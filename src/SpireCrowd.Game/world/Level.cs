@@ -40,6 +40,11 @@ public sealed class Level : Component
     /// <summary>The ring of winning tiles, whatever layer each was laid at; never saved with a template.</summary>
     internal Col360 winBlocks = new();
 
+    /// <summary>Stairs and winning tiles cloned, with their physics, before the run that lays them, by template.</summary>
+    private readonly Dictionary<GameObject, Stack<GameObject>> spareBlocks = new();
+
+    private readonly List<Collider> prepareBuffer = new();
+
     [NonSerialized] public EnemyLevel? enemyLevel;
     [NonSerialized] public List<Role> enmyRoles = new();
     [NonSerialized] public Role? waitRewardRole;
@@ -289,7 +294,7 @@ public sealed class Level : Component
             WarnNoBlock(template, isDanger);
             return null;
         }
-        var go = Instantiate(template, transform);
+        var go = TakeBlock(template!);
         go.name = "tile";
         PlaceOnGrid(go.transform, high, rotIndex);
         ring[rotIndex] = go;
@@ -300,6 +305,68 @@ public sealed class Level : Component
         if (isDanger) block.SwitchMeshMat(levels.blockMats[^1], true);
         else block.isDanger = false;
         return block;
+    }
+
+    /// <summary>
+    /// Clones, ahead of a run, the stairs each role of <paramref name="crowd"/> would lay (one a layer, and a few
+    /// more) and the ring of winning tiles, so laying one in the run is only switching it on.
+    /// </summary>
+    public void PrepareRun(List<Role> crowd)
+    {
+        var levels = Catalogue();
+        if (levels.playerTile.Count > 0)
+        {
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                var role = crowd[i];
+                if (!role) continue;
+                PrepareStairs(role.weaponIndex);
+            }
+        }
+        if (levels.winTiles.Count > 0 && levels.winTiles[0]) Prepare(levels.winTiles[0], Slots);
+    }
+
+    /// <summary>Clones the stairs a role with weapon <paramref name="useTileIndex"/> lays, one a layer and a few more.</summary>
+    internal void PrepareStairs(int useTileIndex)
+    {
+        var stairs = Catalogue().playerTile;
+        if (stairs.Count == 0) return;
+        var template = stairs[Wrap(useTileIndex, stairs.Count)];
+        if (template && template!.GetComponent<Block>()) Prepare(template, towerLen + SpareStairs);
+    }
+
+    // Layers the crowd may lay a stair in beyond one each, e.g. when a knock-off makes a new leader start lower.
+    private const int SpareStairs = 8;
+
+    private void Prepare(GameObject template, int count)
+    {
+        if (!spareBlocks.TryGetValue(template, out var spares)) spareBlocks[template] = spares = new Stack<GameObject>(count);
+        while (spares.Count < count)
+        {
+            var go = Instantiate(template, transform);
+            go.SetActive(false);
+            go.GetComponentsInChildren(true, prepareBuffer);
+            for (int i = 0; i < prepareBuffer.Count; i++) prepareBuffer[i].Prepare();
+            prepareBuffer.Clear();
+            var block = go.GetComponent<Block>();
+            if (block && block!.moveModel) go.AddComponent<BlockAnim>().enabled = false;
+            spares.Push(go);
+        }
+    }
+
+    /// <summary>A prepared copy of <paramref name="template"/>, switched on, or a fresh one when none is left.</summary>
+    private GameObject TakeBlock(GameObject template)
+    {
+        if (spareBlocks.TryGetValue(template, out var spares))
+        {
+            while (spares.TryPop(out var spare))
+            {
+                if (!spare) continue;
+                spare.SetActive(true);
+                return spare;
+            }
+        }
+        return Instantiate(template, transform);
     }
 
     // A hold asks for a block every frame, so a broken template is reported once per tower.
@@ -391,7 +458,7 @@ public sealed class Level : Component
         if (lastTwo) rotIndex = first;
         if (ring[rotIndex]) return false;
 
-        var go = Instantiate(Catalogue().winTiles[0], transform);
+        var go = TakeBlock(Catalogue().winTiles[0]);
         go.name = "win_tile";
         PlaceOnGrid(go.transform, high, rotIndex);
         ring[rotIndex] = go;

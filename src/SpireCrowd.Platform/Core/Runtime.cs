@@ -45,6 +45,9 @@ public sealed class Runtime
     internal readonly RenderRegistry rendering = new();
     internal int hookSuspend;
 
+    /// <summary>Set by the benchmark to learn where frames allocate; null otherwise.</summary>
+    internal AllocationProbe? allocationProbe;
+
     /// <summary>The generator behind <see cref="Rand"/>; each runtime has its own.</summary>
     internal System.Random random;
 
@@ -122,38 +125,60 @@ public sealed class Runtime
         time.frameCount++;
         time.Advance(frameSeconds);
 
+        var probe = allocationProbe;
+        probe?.Begin();
         physics.Step(time.deltaTime);
+        probe?.End("physics");
         messages.Deliver();
+        probe?.End("messages");
         input.BeginFrame();
         ui.ProcessPointer();
+        probe?.End("input");
 
         RunStarts();
+        probe?.End("start");
 
         for (int i = 0, n = updates.Count; i < n; i++)
         {
             var c = updates[i];
-            if (c is not null && c.started && c.isActiveAndEnabled) c.Update();
+            if (c is not null && c.started && c.isActiveAndEnabled)
+            {
+                c.Update();
+                probe?.End("update", c.GetType());
+            }
         }
 
         timers.Run(time.time);
+        probe?.End("timers");
         routines.ResumeFrameAndTime(time.time, time.realtimeSinceStartup);
+        probe?.End("routines");
 
         animators.Evaluate(time.deltaTime);
+        probe?.End("animators");
 
         for (int i = 0, n = lateUpdates.Count; i < n; i++)
         {
             var c = lateUpdates[i];
-            if (c is not null && c.started && c.isActiveAndEnabled) c.LateUpdate();
+            if (c is not null && c.started && c.isActiveAndEnabled)
+            {
+                c.LateUpdate();
+                probe?.End("lateUpdate", c.GetType());
+            }
         }
 
         render?.Invoke();
+        probe?.End("render");
 
         routines.ResumeEndOfFrame();
+        probe?.End("endOfFrame");
         RunDestroys();
+        probe?.End("destroys");
         preferences.EndOfFrame();
+        probe?.End("preferences");
         updates.Compact();
         lateUpdates.Compact();
         scenes.ApplyPendingLoad();
+        probe?.End("scenes");
     }
 
     private void RunStarts()

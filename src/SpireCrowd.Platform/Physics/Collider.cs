@@ -67,6 +67,12 @@ public abstract class Collider : Component
     /// <summary>Turns the primitive (built along y) into the collider's axis.</summary>
     internal virtual Quaternion axisRotation => Quaternion.Identity;
 
+    /// <summary>
+    /// Builds this switched-off collider's shape now, and a body to hold it, so switching it on later allocates
+    /// nothing: a pool fills itself with such objects before the frames that take from it.
+    /// </summary>
+    public void Prepare() => Runtime.Current.physics.Prepare(this);
+
     protected internal override void OnEnable() => Runtime.Current.physics.Add(this);
 
     protected internal override void OnDisable() => system?.Remove(this);

@@ -32,12 +32,15 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
-    private readonly Dictionary<long, ContactPair> pairs = new();
-    private readonly Stack<ContactPair> pairPool = new();
+    // A crowded battle holds a thousand pairs or so; made ahead, new pairs in its frames allocate nothing.
+    private const int PreparedPairs = 1024;
+
+    private readonly Dictionary<long, ContactPair> pairs = new(PreparedPairs);
+    private readonly Stack<ContactPair> pairPool = new(PreparedPairs);
     private readonly Stack<RigidBody> spareBodies = new();
     private readonly Stack<RigidBody> spareStatics = new();
-    private List<ContactPair> touched = new();
-    private List<ContactPair> previous = new();
+    private List<ContactPair> touched = new(PreparedPairs);
+    private List<ContactPair> previous = new(PreparedPairs);
     private readonly List<Component> receivers = new();
     private double accumulator;
     private bool ownersDirty;
@@ -49,6 +52,7 @@ internal sealed class PhysicsSystem : IDisposable
     public PhysicsSystem()
     {
         filter = new ContactFilter(this);
+        for (int i = 0; i < PreparedPairs; i++) pairPool.Push(new ContactPair { pooled = true });
     }
 
     private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.key.CompareTo(b.key);
@@ -159,6 +163,27 @@ internal sealed class PhysicsSystem : IDisposable
         ownersDirty = true;
     }
 
+    /// <summary>Builds the shape of a collider not in play and parks a body for it, static or moving as it will be held.</summary>
+    internal void Prepare(Collider c)
+    {
+        if (c.system is not null || c.shape is not null) return;
+        var scale = c.transform.lossyScale;
+        var primitive = c.CreatePrimitive(scale);
+        if (primitive is null) return;
+        c.shapeScale = scale;
+        c.shape = new ColliderShape(c, primitive);
+        ShapeMetrics.Measure(c, primitive);
+        c.shapeTranslation = new Vector3(float.NaN);
+        bool moving = c.GetComponentInParent<Rigidbody>(true) is not null;
+        var b = World.CreateRigidBody();
+        if (moving) ParkBody(b);
+        else
+        {
+            b.MotionType = MotionType.Static;
+            spareStatics.Push(b);
+        }
+    }
+
     internal void Remove(Collider c)
     {
         if (!ReferenceEquals(c.system, this)) return;
@@ -184,17 +209,24 @@ internal sealed class PhysicsSystem : IDisposable
 
     // ---- One fixed step ----
 
+    /// <summary>The runtime's allocation probe while the benchmark asks where frames allocate.</summary>
+    internal AllocationProbe? probe;
+
     private void SimulateStep()
     {
         stepCount++;
         if (bodies.Count == 0 && colliders.Count == 0 && pairs.Count == 0) return;
 
+        probe?.End("physics");
         SyncScene();
+        probe?.End("physics.sync");
         World.Step(FixedStep, multiThread: false);
+        probe?.End("physics.world");
         CollectContacts();
         // Pairs are found in the broad phase's hash order; messages go out in the order the colliders were made.
         touched.Sort(ByKey);
         WriteBack();
+        probe?.End("physics.collect");
         try
         {
             Deliver();
@@ -598,6 +630,7 @@ internal sealed class PhysicsSystem : IDisposable
                     case HookSet.OnCollisionEnter: c.OnCollisionEnter(collision!); break;
                     case HookSet.OnCollisionStay: c.OnCollisionStay(collision!); break;
                 }
+                probe?.End("contact", c.GetType());
             }
         }
         finally

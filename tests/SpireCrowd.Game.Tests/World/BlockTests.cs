@@ -105,4 +105,59 @@ public sealed class BlockTests : IDisposable
         Assert.Equal(new Vec3(0f, 1f, 0f), block.moveModel.localPosition);
         Assert.True(block.GetComponent<BlockAnim>() != null);
     }
+
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<Collider> entered = new();
+
+        protected override void OnTriggerEnter(Collider other) => entered.Add(other);
+    }
+
+    private TriggerLog ProbeAt(Block block)
+    {
+        var box = block.GetComponent<BoxCollider>()!;
+        var go = new GameObject("probe");
+        go.transform.position = block.transform.TransformPoint(box.center);
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = 0.05f;
+        sphere.isTrigger = true;
+        return go.AddComponent<TriggerLog>();
+    }
+
+    [Fact]
+    public void A_stair_from_the_prepared_spares_sits_slides_and_is_touched_like_a_fresh_one()
+    {
+        scene.Tower(25);
+        scene.levels.CreateLevel(0);
+        var level = scene.levels.nowLevel!;
+        var fresh = level.BuildOne(0, 3, 3, false)!;
+        level.PrepareStairs(0);
+        var spare = level.BuildOne(0, 5, 4, false)!;
+
+        Assert.True(spare.gameObject.activeInHierarchy);
+        Assert.Same(level.transform, spare.transform.parent);
+        Assert.Same(spare, level.getBlock(5, 4));
+        Assert.Equal((5, 4, false), (spare.high, spare.rotIndex, spare.isDanger));
+        Assert.True(Math.Abs(5 * 0.42f - spare.transform.localPosition.Y) < 1e-4f);
+        Assert.True(Rotations.Angle(Rotations.Euler(-90f, 40f, 0f), spare.transform.localRotation) < 0.05f);
+        Assert.Equal(fresh.transform.localScale, spare.transform.localScale);
+        Assert.Same(fresh.meshRenderer!.sharedMaterial, spare.meshRenderer!.sharedMaterial);
+        Assert.Equal(Vec3.Zero, spare.moveModel!.localPosition);
+
+        // It brings its slide along, switched off; switched on, it runs as one added to a fresh block.
+        var slide = spare.GetComponent<BlockAnim>()!;
+        Assert.False(slide.enabled);
+        slide.enabled = true;
+        slide.ReadyGo(new Vec3(0f, -3f, 0f), Vec3.Zero, spare.moveModel, 0.05f);
+        var freshProbe = ProbeAt(fresh);
+        var spareProbe = ProbeAt(spare);
+        scene.host.Step(4);
+        Assert.Equal(Vec3.Zero, spare.moveModel.localPosition);
+        Assert.True(spare.GetComponent<BlockAnim>() == null);
+
+        Assert.Contains(fresh.GetComponent<BoxCollider>()!, freshProbe.entered);
+        Assert.Contains(spare.GetComponent<BoxCollider>()!, spareProbe.entered);
+    }
 }

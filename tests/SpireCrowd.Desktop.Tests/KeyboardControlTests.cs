@@ -57,6 +57,31 @@ public sealed class KeyboardControlTests : IDisposable
     }
 
     [Fact]
+    public void Offers_the_player_can_pay_for_slide_off_with_the_start_screen_and_leave_the_run_free_to_pause()
+    {
+        SpireCrowd.Game.GameUser.Instance.gold = 100;
+        host.LoadScene(0);
+        host.Step(5);
+        var game = SpireCrowd.Game.Game.mainGame!;
+        game.tipUpgrade!.gameObject.SetActive(false);
+        host.Step();
+        Assert.True(game.leftBtn!.interactable, "the crowd offer can be paid for");
+        var keys = new KeyboardControl();
+        keys.Gather(Height);
+        int onStart = keys.current.Count;
+        Assert.True(onStart >= 2, "PLAY and the offers");
+
+        Assert.True(keys.Act(NavAction.Activate, Height));
+        Tap(keys);
+        host.Step(40);
+
+        // The offers are still there, interactable, only slid below the window: no finger reaches them.
+        Assert.True(game.leftBtn.isActiveAndEnabled && game.leftBtn.interactable);
+        keys.Gather(Height);
+        Assert.True(keys.inRun, $"{keys.current.Count} buttons still counted in the run, so Escape and P cannot pause it");
+    }
+
+    [Fact]
     public void Escape_closes_the_settings_panel_and_tab_reaches_only_buttons_on_top()
     {
         var keys = new KeyboardControl();

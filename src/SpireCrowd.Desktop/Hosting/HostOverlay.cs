@@ -41,11 +41,11 @@ public sealed class HostOverlay(DesktopNativeHost host, FontLibrary fonts)
         DrawNotes(width, height, unit);
     }
 
-    /// <summary>A host text in the game's language, centred, in the face that has its script.</summary>
+    /// <summary>A host text in the game's language, centred, each glyph in the face that has it (a CJK text's brackets and digits too).</summary>
     private void Centred(string key, Vector2 centre, float size, Color color, bool halo = true)
     {
         string text = HostTexts.Get(key);
-        OverlayText.DrawCentered(HostTexts.Face(fonts, text, bold: true), text, centre, size, color, halo);
+        OverlayScriptText.DrawCentered(fonts, text, centre, size, color, bold: true, halo);
     }
 
     private void DrawVideo(StandInVideo video, int width, int height, float unit)
@@ -93,11 +93,10 @@ public sealed class HostOverlay(DesktopNativeHost host, FontLibrary fonts)
         Raylib.DrawRectangle(0, (int)(height - h), width, 2, new Color(255, 255, 255, 60));
         float pad = 10f * unit;
         string ad = HostTexts.Get(HostTexts.Ad);
-        var adFace = HostTexts.Face(fonts, ad, bold: true);
         float adSize = h * 0.33f;
-        var badge = new Rectangle(pad, height - h + h * 0.28f, OverlayText.Measure(adFace, ad, adSize) + 10f * unit, h * 0.44f);
+        var badge = new Rectangle(pad, height - h + h * 0.28f, OverlayScriptText.Measure(fonts, ad, adSize, bold: true) + 10f * unit, h * 0.44f);
         Raylib.DrawRectangleRounded(badge, 0.3f, 6, new Color(255, 196, 60, 255));
-        OverlayText.DrawCentered(adFace, ad, new Vector2(badge.X + badge.Width * 0.5f, badge.Y + badge.Height * 0.5f), adSize, new Color(40, 30, 10, 255), halo: false);
+        OverlayScriptText.DrawCentered(fonts, ad, new Vector2(badge.X + badge.Width * 0.5f, badge.Y + badge.Height * 0.5f), adSize, new Color(40, 30, 10, 255), bold: true);
         Centred(HostTexts.Banner, new Vector2(width * 0.5f + 20f * unit, height - h * 0.5f), MathF.Min(20f * unit, h * 0.4f), new Color(230, 232, 245, 255));
     }
 
@@ -109,10 +108,9 @@ public sealed class HostOverlay(DesktopNativeHost host, FontLibrary fonts)
         for (int i = 0; i < notes.Count; i++)
         {
             var n = notes[i];
-            var face = HostTexts.Face(fonts, n.text, bold: true);
             float fade = Math.Clamp(n.secondsLeft / 0.4f, 0f, 1f);
             float size = 20f * unit;
-            float w = OverlayText.Measure(face, n.text, size) + 40f * unit;
+            float w = OverlayScriptText.Measure(fonts, n.text, size, bold: true) + 40f * unit;
             // A note wider than the window shrinks to fit it.
             if (w > width * 0.96f)
             {
@@ -121,7 +119,7 @@ public sealed class HostOverlay(DesktopNativeHost host, FontLibrary fonts)
             }
             var rect = new Rectangle((width - w) * 0.5f, bottom - 44f * unit - i * 56f * unit, w, 44f * unit);
             Raylib.DrawRectangleRounded(rect, 0.5f, 10, new Color((byte)30, (byte)32, (byte)54, (byte)(220 * fade)));
-            OverlayText.DrawCentered(face, n.text, new Vector2(width * 0.5f, rect.Y + rect.Height * 0.5f), size, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), halo: false);
+            OverlayScriptText.DrawCentered(fonts, n.text, new Vector2(width * 0.5f, rect.Y + rect.Height * 0.5f), size, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), bold: true);
         }
     }
 

@@ -34,12 +34,4 @@ public static class HostTexts
 
     /// <summary>The text in the game's language; a lookup, no allocation.</summary>
     public static string Get(string key) => Localization.getLocalString(key, English[key]);
-
-    /// <summary>The face that has this text's script.</summary>
-    public static FontFace Face(FontLibrary fonts, ReadOnlySpan<char> text, bool bold)
-    {
-        foreach (char c in text)
-            if (FontLibrary.IsCjk(c)) return fonts.Pick(needsCjk: true, bold);
-        return fonts.Pick(needsCjk: false, bold);
-    }
 }

@@ -5,7 +5,7 @@ using Transform = SpireCrowd.Platform.Transform;
 namespace SpireCrowd.Desktop;
 
 /// <summary>
-/// Keyboard and gamepad over the game's own buttons: finds the buttons a finger could press now (active,
+/// Keyboard and gamepad over the game's own buttons: finds the buttons a finger could press now (active, on the window,
 /// interactable, on top at their centre), keeps a visible focus on one, and presses a button by tapping its centre
 /// through the ordinary pointer path (one frame down, one frame up), so the game sees exactly what a finger does.
 /// </summary>
@@ -52,7 +52,8 @@ public sealed class KeyboardControl
                 rt.GetWorldCorners(c);
                 var centre = new Vector2((c[0].X + c[2].X) * 0.5f, (c[0].Y + c[2].Y) * 0.5f);
                 var size = new Vector2(MathF.Abs(c[2].X - c[0].X), MathF.Abs(c[2].Y - c[0].Y));
-                if (size.X < 4f || size.Y < 4f || ButtonAt(centre) != b) continue;
+                // Off the window (the start screen's offers slid away with it) no finger reaches it.
+                if (size.X < 4f || size.Y < 4f || !OnScreen(centre, screenHeight) || ButtonAt(centre) != b) continue;
                 buttons.Add(b);
                 targets.Add(new NavTarget(new Vector2(centre.X, screenHeight - centre.Y), size, Role(b.gameObject.name)));
             }
@@ -97,6 +98,8 @@ public sealed class KeyboardControl
         if (i < 0) return;
         FocusRing.Draw(targets[i].centre, targets[i].size, unit);
     }
+
+    private static bool OnScreen(Vector2 p, int screenHeight) => p.X >= 0f && p.X <= Screen.width && p.Y >= 0f && p.Y <= screenHeight;
 
     private static Button? ButtonAt(Vector2 screen) => ButtonOver(EventSystem.RaycastTopmost(screen)?.transform);
 

@@ -18,7 +18,18 @@ public static class OverlayScriptText
     }
 
     /// <summary>Draws centred on <paramref name="centre"/>; glyphs a face still lacks are asked for and appear from the next frame.</summary>
-    public static void DrawCentered(FontLibrary fonts, string text, Vector2 centre, float size, Color color, bool bold)
+    /// <param name="halo">A dark shade under the text keeps it readable over anything.</param>
+    public static void DrawCentered(FontLibrary fonts, string text, Vector2 centre, float size, Color color, bool bold, bool halo = false)
+    {
+        if (halo)
+        {
+            float o = MathF.Max(1f, size * 0.06f);
+            Line(fonts, text, centre + new Vector2(o, o), size, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f)), bold);
+        }
+        Line(fonts, text, centre, size, color, bold);
+    }
+
+    private static void Line(FontLibrary fonts, string text, Vector2 centre, float size, Color color, bool bold)
     {
         float x = centre.X - Measure(fonts, text, size, bold) * 0.5f;
         float baselineY = centre.Y - size * 0.6f + fonts.Primary(bold).baselineShare * size;

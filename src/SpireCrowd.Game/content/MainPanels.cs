@@ -159,9 +159,12 @@ public static class MainPanels
     {
         var panel = Fill("gameOverGo", canvas);
         var over = panel.AddComponent<GameOver>();
-        Dim(panel.transform);
+        var dim = Dim(panel.transform);
         var content = Fill("content", panel.transform);
         content.AddComponent<UIAnimPose>();
+        var hold = panel.AddComponent<ResultHold>();
+        hold.content = content;
+        hold.dim = dim;
         var c = content.transform;
 
         over.next_button = BigButton(c, "next_button", new Vector2(0f, -190f), UIPalette.Green, UIPalette.GreenDark, "txtNextLevel", "NEXT LEVEL",

@@ -22,6 +22,7 @@ public sealed class EndPanelLayoutTests : IDisposable
         game.Crowd().rewardGolds = 12;
         game.OnGameOver(GameOver.OverStatus.NEXT);
         var over = game.Over();
+        Assert.True(flow.Host.StepUntil(() => over.next_button!.activeInHierarchy, 120)); // the outcome's moment
         flow.Host.Step(40);
 
         var content = over.next_button!.transform.parent!;

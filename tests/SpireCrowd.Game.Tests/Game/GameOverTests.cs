@@ -115,7 +115,12 @@ public sealed class GameOverTests : IDisposable
     [InlineData(5, new[] { 0, 1, 2 }, 0)]
     public void Cross_promotion_shows_one_game_not_yet_opened_from_the_second_win(int levelsAfter, int[] clicked, int shown)
     {
-        var game = Scene(levelsAfter - 1, u => u.alreadyClickAds = [.. clicked]);
+        // Already rated: the rating prompt, a second after the win, would lie over the offer once the outcome's moment has passed.
+        var game = Scene(levelsAfter - 1, u =>
+        {
+            u.alreadyClickAds = [.. clicked];
+            u.alreadyRate = true;
+        });
         game.OnGameOver(GameOver.OverStatus.NEXT);
         var buttons = game.Over().ads_buttons;
         Assert.Equal(shown, buttons.Count(b => b.activeSelf));
@@ -123,6 +128,7 @@ public sealed class GameOverTests : IDisposable
         if (open < 0) return;
         Assert.DoesNotContain(open, clicked);
 
+        Assert.True(flow.Host.StepUntil(() => buttons[open].activeInHierarchy, 120)); // the outcome's moment
         flow.Host.Step(20); // the screen has popped in
         flow.Host.Click(buttons[open]);
         Assert.False(buttons[open].activeSelf);

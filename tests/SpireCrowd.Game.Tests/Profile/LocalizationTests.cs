@@ -111,7 +111,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void A_text_widget_is_translated_by_its_object_name_when_it_starts()
+    public void A_text_widget_is_translated_by_its_object_name_when_it_wakes_before_any_frame()
     {
         using var services = new ServicesHost();
         services.Native.Native = (_, _) => "de_DE";
@@ -127,11 +127,11 @@ public sealed class LocalizationTests
             plain = new GameObject("start");
             plain.AddComponent<LocalizationText>();
         });
-        Assert.Equal("Start", known!.text);
-        services.Host.Step();
-
-        Assert.Equal("Auf geht's", known.text);
+        // Translated as the scene wakes, so even a frame drawn before the scene runs one shows the language.
+        Assert.Equal("Auf geht's", known!.text);
         Assert.Equal("SpireCrowd", unknown!.text);
+        services.Host.Step();
+        Assert.Equal("Auf geht's", known.text);
     }
 
     private static Text NewLabel(string name, string text)

@@ -167,6 +167,7 @@ public sealed class Player : Component
             {
                 level!.RandomInsertPlayer();
                 level.PrepareRun(activeRoles);
+                PrepareCoins();
             }
             mStatus = Status.RUN;
             ClearTrail();
@@ -542,6 +543,34 @@ public sealed class Player : Component
     // Coins whose time is up, kept inactive under the crowd root for the next drop: a fight drops dozens.
     private readonly Stack<GameObject> spareCoins = new();
 
+    // The first drops of a fight would clone coins: that many are cloned, with their physics, before the run.
+    private const int PreparedCoins = 32;
+
+    private readonly List<Collider> coinColliders = new();
+
+    private void PrepareCoins()
+    {
+        if (!goldGo) return;
+        for (int i = spareCoins.Count; i < PreparedCoins; i++)
+        {
+            var coin = NewCoin(goldGo!);
+            coin.SetActive(false);
+            coin.GetComponentsInChildren(true, coinColliders);
+            for (int k = 0; k < coinColliders.Count; k++) coinColliders[k].Prepare();
+            coinColliders.Clear();
+            spareCoins.Push(coin);
+        }
+    }
+
+    private GameObject NewCoin(GameObject template)
+    {
+        var coin = Instantiate(template, transform);
+        coin.name = "gold";
+        var delay = coin.GetComponent<DelayDestory>();
+        if (delay) delay!.returnTo = spareCoins;
+        return coin;
+    }
+
     private GameObject TakeCoin(GameObject template)
     {
         while (spareCoins.TryPop(out var spare))
@@ -559,11 +588,7 @@ public sealed class Player : Component
             }
             return spare;
         }
-        var coin = Instantiate(template, transform);
-        coin.name = "gold";
-        var delay = coin.GetComponent<DelayDestory>();
-        if (delay) delay!.returnTo = spareCoins;
-        return coin;
+        return NewCoin(template);
     }
 
     // ---- Trail storage ----

@@ -114,4 +114,38 @@ public sealed class CrowdRosterTests
             Assert.InRange(v.Y, 2f, 6f);
         }
     }
+
+    [Fact]
+    public void CoinsMadeBeforeTheRunAreDroppedFallAndGoBackLikeFreshOnes()
+    {
+        using var fresh = new CrowdScene();
+        var freshCoins = Drop(fresh);
+        fresh.Dispose();
+
+        using var scene = new CrowdScene();
+        scene.Start();
+        var waiting = CrowdScene.Children(scene.Player.transform).Count(t => t.gameObject is { name: "gold", activeSelf: false });
+        Assert.True(waiting >= 3, $"{waiting} coins made before the run");
+        var prepared = Drop(scene);
+        // Dropped from the ones made ahead: none was cloned for the drop.
+        Assert.Equal(waiting, CrowdScene.Children(scene.Player.transform).Count(t => t.gameObject.name == "gold"));
+
+        Assert.Equal(freshCoins.Select(c => c.started), prepared.Select(c => c.started));
+        Assert.Equal(freshCoins.Select(c => MathF.Round(c.fell, 2)), prepared.Select(c => MathF.Round(c.fell, 2)));
+        Assert.All(prepared, c => Assert.False(c.coin.activeSelf));
+    }
+
+    // Three coins dropped with no throw from a spot in the air: their height after a second of falling and whether
+    // they were back in the pool once their time was up.
+    private static List<(GameObject coin, bool started, float fell)> Drop(CrowdScene scene)
+    {
+        var spot = new Vec3(0f, 40f, 0f);
+        scene.Player.AddGold(3, 0, spot, false);
+        var coins = CrowdScene.Children(scene.Player.transform).Where(t => t.gameObject is { name: "gold", activeSelf: true }).Select(t => t.gameObject).ToList();
+        Assert.Equal(3, coins.Count);
+        scene.Step(30);
+        var fallen = coins.Select(c => (c, c.activeSelf, spot.Y - c.transform.position.Y)).ToList();
+        scene.Step(600);
+        return fallen;
+    }
 }

@@ -35,6 +35,13 @@ public static unsafe class MouseButtonHook
     public static bool Install()
     {
         if (installed) return true;
+        // Only on Linux is raylib's window handle GLFW's own window; elsewhere it is the system's (an HWND, an
+        // NSWindow), which must never be read as memory.
+        if (!OperatingSystem.IsLinux())
+        {
+            EngineLog.Info("input: quick clicks are read at each frame only (no GLFW window handle on this system)");
+            return false;
+        }
         var window = (nint*)Raylib.GetWindowHandle();
         nint anchor = LibraryAnchor();
         if (window == null || anchor == 0)

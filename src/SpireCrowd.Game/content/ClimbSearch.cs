@@ -53,6 +53,28 @@ public static class ClimbSearch
         return layer >= 0 ? layer : feetLayer;
     }
 
+    /// <summary>
+    /// The first ground slot from which a climb held all the way to the top meets no dangerous block, or -1: the held
+    /// leader rises one layer per slot, so it passes layer k at slot start - k; a margin of slots and layers keeps its
+    /// body clear too.
+    /// </summary>
+    public static int StraightClimbStart(Func<int, int, bool> danger, int towerLen)
+    {
+        for (int start = 0; start < Slots; start++)
+        {
+            bool clear = true;
+            for (int k = 0; k <= towerLen && clear; k++)
+                for (int up = -1; up <= BodyLayers && clear; up++)
+                    for (int side = -2; side <= 2 && clear; side++)
+                    {
+                        int h = k + up;
+                        if (h >= 0 && h < towerLen && danger(h, ((start - k + side) % Slots + Slots) % Slots)) clear = false;
+                    }
+            if (clear) return start;
+        }
+        return -1;
+    }
+
     /// <summary>What the crowd does across one column of a route.</summary>
     public enum Move { Walk, Hold, Release }
 

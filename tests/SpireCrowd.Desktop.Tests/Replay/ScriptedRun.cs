@@ -108,23 +108,7 @@ internal sealed class ScriptedRun : IDisposable
     private static int Slot(Player crowd) => (int)((((crowd.transform.eulerAngles.Y % 360f) + 360f) % 360f) / Levels.StepRot);
 
     // The slot from which a climb held all the way meets no dangerous block.
-    private static int ClearStartSlot(Level level)
-    {
-        int slots = 360 / Levels.StepRot;
-        for (int start = 0; start < slots; start++)
-        {
-            bool clear = true;
-            for (int k = 0; k <= level.towerLen && clear; k++)
-                for (int up = -1; up <= 3 && clear; up++)
-                    for (int side = -2; side <= 2 && clear; side++)
-                    {
-                        var block = level.getBlock(k + up, ((start - k + side) % slots + slots) % slots);
-                        if (block && block!.isDanger) clear = false;
-                    }
-            if (clear) return start;
-        }
-        return 0;
-    }
+    private static int ClearStartSlot(Level level) => Math.Max(0, ClimbSearch.StraightClimbStart(ClimbSearch.DangerOf(level), level.towerLen));
 
     public void Dispose()
     {

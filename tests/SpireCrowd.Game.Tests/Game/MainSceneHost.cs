@@ -28,26 +28,11 @@ internal static class MainSceneHost
     /// <summary>A point on the screen that no widget covers, where a touch reaches the run.</summary>
     public static System.Numerics.Vector2 OpenScreen => new(Screen.width * 0.5f, Screen.height * 0.5f);
 
-    /// <summary>
-    /// The slot to start from so that a climb held all the way meets no dangerous block: the held leader rises one
-    /// layer per slot, so it passes layer k at slot start - k. A margin of slots and layers keeps its body clear too.
-    /// </summary>
+    /// <summary>The slot to start from so that a climb held all the way meets no dangerous block.</summary>
     public static int ClearStartSlot(Level level)
     {
-        int slots = 360 / Levels.StepRot;
-        for (int start = 0; start < slots; start++)
-        {
-            bool clear = true;
-            for (int k = 0; k <= level.towerLen && clear; k++)
-                for (int up = -1; up <= 3 && clear; up++)
-                    for (int side = -2; side <= 2 && clear; side++)
-                    {
-                        var block = level.getBlock(k + up, ((start - k + side) % slots + slots) % slots);
-                        if (block && block!.isDanger) clear = false;
-                    }
-            if (clear) return start;
-        }
-        throw new InvalidOperationException("no clear straight climb on " + level.name);
+        int start = ClimbSearch.StraightClimbStart(ClimbSearch.DangerOf(level), level.towerLen);
+        return start >= 0 ? start : throw new InvalidOperationException("no clear straight climb on " + level.name);
     }
 
     public static int Slot(Player crowd)

@@ -44,19 +44,10 @@ public static class OverlayScriptText
                 else if (face.TryGlyph(cp, out var g, out var rec))
                 {
                     var tex = face.texture;
-                    float pad = face.glyphPadding;
-                    float top = baselineY - face.baselineShare * pixels;
-                    float dx = x + (g.OffsetX - pad) * scale, dy = top + (g.OffsetY - pad) * scale;
-                    float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
                     Rlgl.SetTexture(tex.Id);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                    float s0 = (rec.X - pad) / tex.Width, t0 = (rec.Y - pad) / tex.Height;
-                    float s1 = (rec.X + rec.Width + pad) / tex.Width, t1 = (rec.Y + rec.Height + pad) / tex.Height;
-                    Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(dx, dy);
-                    Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(dx, dy + dh);
-                    Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(dx + dw, dy + dh);
-                    Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(dx + dw, dy);
+                    OverlayText.Glyph(tex, g, rec, face.glyphPadding, x, baselineY - face.baselineShare * pixels, scale);
                     Rlgl.End();
                 }
             }

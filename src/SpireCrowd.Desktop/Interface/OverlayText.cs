@@ -39,20 +39,23 @@ public static class OverlayText
         foreach (char c in text)
         {
             if (!face.TryGlyph(c, out var g, out var rec) && !face.TryGlyph('?', out g, out rec)) continue;
-            if (c > ' ')
-            {
-                float dx = x + (g.OffsetX - pad) * scale, dy = y + (g.OffsetY - pad) * scale;
-                float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
-                float s0 = (rec.X - pad) / tex.Width, t0 = (rec.Y - pad) / tex.Height;
-                float s1 = (rec.X + rec.Width + pad) / tex.Width, t1 = (rec.Y + rec.Height + pad) / tex.Height;
-                Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(dx, dy);
-                Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(dx, dy + dh);
-                Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(dx + dw, dy + dh);
-                Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(dx + dw, dy);
-            }
+            if (c > ' ') Glyph(tex, g, rec, pad, x, y, scale);
             x += TextCache.Advance(face, c) * scale;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One glyph's quad, its cell's top left at (x, top); inside a Quads batch on the glyph's texture.</summary>
+    internal static void Glyph(Texture2D tex, GlyphInfo g, Rectangle rec, float pad, float x, float top, float scale)
+    {
+        float dx = x + (g.OffsetX - pad) * scale, dy = top + (g.OffsetY - pad) * scale;
+        float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
+        float s0 = (rec.X - pad) / tex.Width, t0 = (rec.Y - pad) / tex.Height;
+        float s1 = (rec.X + rec.Width + pad) / tex.Width, t1 = (rec.Y + rec.Height + pad) / tex.Height;
+        Rlgl.TexCoord2f(s0, t0); Rlgl.Vertex2f(dx, dy);
+        Rlgl.TexCoord2f(s0, t1); Rlgl.Vertex2f(dx, dy + dh);
+        Rlgl.TexCoord2f(s1, t1); Rlgl.Vertex2f(dx + dw, dy + dh);
+        Rlgl.TexCoord2f(s1, t0); Rlgl.Vertex2f(dx + dw, dy);
     }
 }

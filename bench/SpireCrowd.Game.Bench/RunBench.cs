@@ -99,19 +99,19 @@ internal static class RunBench
 
     // A phase's first and last second switch the run into it and out of it (bodies change mode, a formation wakes,
     // the end of a run is stored); the frames between are its steady frames.
-    private static double SteadyBytes(List<long> bytes) =>
+    internal static double SteadyBytes(List<long> bytes) =>
         bytes.Count <= 2 * FirstSecondFrames ? 0 : bytes.Skip(FirstSecondFrames).Take(bytes.Count - 2 * FirstSecondFrames).Average();
 
-    private static double Percentile(List<long> ticks, double q)
+    internal static double Percentile(List<long> ticks, double q)
     {
         if (ticks.Count == 0) return 0;
         var sorted = ticks.OrderBy(t => t).ToList();
         return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
     }
 
-    private static string Ms(double ticks) => F(ticks * 1000.0 / Stopwatch.Frequency, "F3");
+    internal static string Ms(double ticks) => F(ticks * 1000.0 / Stopwatch.Frequency, "F3");
 
-    private static string F(double value, string format = "F0") => value.ToString(format, CultureInfo.InvariantCulture);
+    internal static string F(double value, string format = "F0") => value.ToString(format, CultureInfo.InvariantCulture);
 
     private static Result PlayOnce(int[] rows, Action<int, ulong>? perFrame = null,
         List<(Phase phase, int index, string stage, Type? type, long bytes)>? probe = null)

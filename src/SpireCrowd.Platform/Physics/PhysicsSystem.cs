@@ -42,8 +42,11 @@ internal sealed class PhysicsSystem : IDisposable
     private List<ContactPair> touched = new(PreparedPairs);
     private List<ContactPair> previous = new(PreparedPairs);
     private readonly List<Component> receivers = new();
+    // Colliders prepared and not switched on yet: the shape table keeps room for them.
+    private readonly List<Collider> waiting = new();
     private double accumulator;
     private bool ownersDirty;
+    private bool roomUnready;
     private int nextColliderId;
 
     /// <summary>Fixed steps simulated so far.</summary>
@@ -72,6 +75,7 @@ internal sealed class PhysicsSystem : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         filter.world = w;
+        WorldRoom.FillArbiterPool(w, PreparedPairs);
         return w;
     }
 
@@ -155,6 +159,7 @@ internal sealed class PhysicsSystem : IDisposable
         if (c.system is not null) return;
         c.system = this;
         if (c.id == 0) c.id = ++nextColliderId;
+        c.prepared = false;
         // A collider enabled again brings back the shape it had.
         if (c.shape is not null) byShapeId[c.shape.ShapeId] = c;
         c.slot = colliders.Count;
@@ -174,9 +179,18 @@ internal sealed class PhysicsSystem : IDisposable
         c.shape = new ColliderShape(c, primitive);
         ShapeMetrics.Measure(c, primitive);
         c.shapeTranslation = new Vector3(float.NaN);
-        bool moving = c.GetComponentInParent<Rigidbody>(true) is not null;
-        var b = World.CreateRigidBody();
-        if (moving) ParkBody(b);
+        c.prepared = true;
+        // Room in the shape table for every prepared shape at once, so switching them on never grows it. Those
+        // switched on or destroyed since are let go only when the list is full.
+        if (waiting.Count == waiting.Capacity) waiting.RemoveAll(static w => !w.prepared || w.isDestroyed);
+        waiting.Add(c);
+        int room = byShapeId.Count + waiting.Count;
+        if (byShapeId.EnsureCapacity(0) < room) byShapeId.EnsureCapacity(room * 2);
+        var rb = c.GetComponentInParent<Rigidbody>(true);
+        // Its body's collider list gets room too, for when the body takes it.
+        rb?.colliders.EnsureCapacity(rb.colliders.Count + 1);
+        var b = NewBody();
+        if (rb is not null) ParkBody(b);
         else
         {
             b.MotionType = MotionType.Static;
@@ -219,6 +233,7 @@ internal sealed class PhysicsSystem : IDisposable
 
         probe?.End("physics");
         SyncScene();
+        if (roomUnready) MakeRoom();
         probe?.End("physics.sync");
         World.Step(FixedStep, multiThread: false);
         probe?.End("physics.world");
@@ -422,13 +437,42 @@ internal sealed class PhysicsSystem : IDisposable
     private RigidBody CreateStaticBody()
     {
         if (spareStatics.Count > 0) return spareStatics.Pop();
-        var b = World.CreateRigidBody();
+        var b = NewBody();
         b.MotionType = MotionType.Static;
         return b;
     }
 
     /// <summary>A parked Jitter2 body if there is one: bodies are reused, so objects enabled again allocate none.</summary>
-    private RigidBody TakeBody() => spareBodies.Count > 0 ? spareBodies.Pop() : World.CreateRigidBody();
+    private RigidBody TakeBody() => spareBodies.Count > 0 ? spareBodies.Pop() : NewBody();
+
+    private RigidBody NewBody()
+    {
+        roomUnready = true;
+        return World.CreateRigidBody();
+    }
+
+    /// <summary>Contacts one body may hold at once without Jitter2 growing its tables: a role deep in a crowded fight touches about twenty.</summary>
+    private const int ContactRoom = 32;
+
+    /// <summary>
+    /// Room in every island a moving body may join (theirs and the spare ones) for all moving bodies at once, and on
+    /// every body for <see cref="ContactRoom"/> contacts: Jitter2 grows these in the middle of a step the first time
+    /// they hold more than ever. Made again only after a body is made.
+    /// </summary>
+    private void MakeRoom()
+    {
+        roomUnready = false;
+        var world = World;
+        int moving = bodies.Count + spareBodies.Count;
+        var all = world.RigidBodies;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            WorldRoom.FitBody(b, ContactRoom);
+            if (b.MotionType != MotionType.Static) WorldRoom.FitIsland(b.Island, moving);
+        }
+        WorldRoom.FitSpareIslands(world, moving);
+    }
 
     /// <summary>
     /// Parks a body whose shapes are gone. A moving body stays kinematic, still and awake (Jitter2 does not wake a
@@ -642,7 +686,7 @@ internal sealed class PhysicsSystem : IDisposable
     private void RemovePairsOf(Collider c)
     {
         if (c.pairCount == 0) return;
-        foreach (var p in pairs.Values)
+        foreach (var (_, p) in pairs)
         {
             if (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c)) continue;
             p.removed = true;

@@ -1,0 +1,74 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace SpireCrowd.Platform;
+
+/// <summary>
+/// Jitter2 grows some of its tables the first time they hold more than ever before, in the middle of a step: each
+/// island's set of bodies, the searches that split an island, each body's contacts and the bodies it touches, and the
+/// pool of spare contacts. A crowd's islands merge and split all through a fight and any island object may come to hold
+/// most of the crowd, so they get their room here, ahead. Jitter2 keeps these tables to itself; they are reached by
+/// reflection, once.
+/// </summary>
+internal static class WorldRoom
+{
+    private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+
+    private static readonly Func<World, Stack<Island>> IslandPool = Field<World, Stack<Island>>("islandPool");
+    private static readonly Func<World, Stack<Arbiter>> ArbiterPool = Field<World, Stack<Arbiter>>("arbiterPool");
+    private static readonly Func<Island, HashSet<RigidBody>> IslandBodies = Field<Island, HashSet<RigidBody>>("InternalBodies");
+    private static readonly Func<RigidBody, HashSet<Arbiter>> BodyContacts = Field<RigidBody, HashSet<Arbiter>>("InternalContacts");
+    private static readonly Func<RigidBody, List<RigidBody>> BodyConnections = Field<RigidBody, List<RigidBody>>("InternalConnections");
+
+    // The split's two breadth-first searches, kept per thread by Jitter2 (made on first use).
+    private static readonly Type IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!;
+    private static readonly Func<Queue<RigidBody>>[] SplitQueues =
+        [Static<Queue<RigidBody>>("LeftSearchQueue"), Static<Queue<RigidBody>>("RightSearchQueue")];
+    private static readonly Func<List<RigidBody>>[] SplitLists =
+        [Static<List<RigidBody>>("VisitedBodiesLeft"), Static<List<RigidBody>>("VisitedBodiesRight")];
+
+    /// <summary>Room on <paramref name="body"/> for <paramref name="contacts"/> contacts at once.</summary>
+    public static void FitBody(RigidBody body, int contacts)
+    {
+        BodyContacts(body).EnsureCapacity(contacts);
+        // Only two moving bodies in contact are connected.
+        if (body.MotionType != MotionType.Static) BodyConnections(body).EnsureCapacity(contacts);
+    }
+
+    /// <summary>Room in <paramref name="island"/> for <paramref name="bodies"/> bodies.</summary>
+    public static void FitIsland(Island island, int bodies) => IslandBodies(island).EnsureCapacity(bodies);
+
+    /// <summary>Room for <paramref name="bodies"/> bodies in every spare island and in the searches of a split on this thread.</summary>
+    public static void FitSpareIslands(World world, int bodies)
+    {
+        foreach (var island in IslandPool(world)) FitIsland(island, bodies);
+        foreach (var queue in SplitQueues) queue().EnsureCapacity(bodies);
+        foreach (var list in SplitLists) list().EnsureCapacity(bodies);
+    }
+
+    /// <summary>Fills the world's pool of spare contacts with <paramref name="count"/> of them.</summary>
+    public static void FillArbiterPool(World world, int count)
+    {
+        var pool = ArbiterPool(world);
+        pool.EnsureCapacity(count);
+        while (pool.Count < count) pool.Push(new Arbiter());
+    }
+
+    private static Func<TOwner, TValue> Field<TOwner, TValue>(string name)
+    {
+        var field = typeof(TOwner).GetField(name, Hidden)
+            ?? throw new MissingFieldException(typeof(TOwner).FullName, name);
+        var owner = Expression.Parameter(typeof(TOwner));
+        return Expression.Lambda<Func<TOwner, TValue>>(Expression.Field(owner, field), owner).Compile();
+    }
+
+    private static Func<TValue> Static<TValue>(string property)
+    {
+        var getter = IslandHelper.GetProperty(property, BindingFlags.NonPublic | BindingFlags.Static)?.GetMethod
+            ?? throw new MissingMemberException(IslandHelper.FullName, property);
+        return getter.CreateDelegate<Func<TValue>>();
+    }
+}

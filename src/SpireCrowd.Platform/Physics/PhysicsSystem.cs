@@ -34,6 +34,8 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     // A crowded battle holds a thousand pairs or so; made ahead, new pairs in its frames allocate nothing.
     private const int PreparedPairs = 1024;
+    // Bodies swept in one step: a few thrown or falling roles and what they hit (under twenty in a crowded fight).
+    private const int SweptRoom = 64;
 
     private readonly Dictionary<long, ContactPair> pairs = new(PreparedPairs);
     private readonly Stack<ContactPair> pairPool = new(PreparedPairs);
@@ -76,6 +78,7 @@ internal sealed class PhysicsSystem : IDisposable
         };
         filter.world = w;
         WorldRoom.FillArbiterPool(w, PreparedPairs);
+        WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);
         return w;
     }
 

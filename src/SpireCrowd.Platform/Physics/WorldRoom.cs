@@ -8,8 +8,8 @@ namespace SpireCrowd.Platform;
 
 /// <summary>
 /// Jitter2 grows some of its tables the first time they hold more than ever before, in the middle of a step: each
-/// island's set of bodies, the searches that split an island, each body's contacts and the bodies it touches, and the
-/// pool of spare contacts. A crowd's islands merge and split all through a fight and any island object may come to hold
+/// island's set of bodies, the searches that split an island, each body's contacts and the bodies it touches, the
+/// pool of spare contacts and the tables of continuous detection. A crowd's islands merge and split all through a fight and any island object may come to hold
 /// most of the crowd, so they get their room here, ahead. Jitter2 keeps these tables to itself; they are reached by
 /// reflection, once.
 /// </summary>
@@ -55,6 +55,32 @@ internal static class WorldRoom
         var pool = ArbiterPool(world);
         pool.EnsureCapacity(count);
         while (pool.Count < count) pool.Push(new Arbiter());
+    }
+
+    // Continuous detection's tables: the bodies and shapes swept in a step, one query a shape with its hits, the
+    // contacts the sweeps made.
+    private static readonly string[] ContinuousTables = ["ccdBodies", "ccdBodySet", "ccdShapes", "ccdContacts", "ccdPairs"];
+    private static readonly Type ContinuousQuery = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic)
+        ?? throw new MissingMemberException(typeof(World).FullName, "CcdQuery");
+
+    /// <summary>Room for <paramref name="bodies"/> bodies swept in one step, each with <paramref name="hits"/> hits.</summary>
+    public static void FitContinuous(World world, int bodies, int hits)
+    {
+        foreach (var name in ContinuousTables) EnsureCapacity(Read(world, name), bodies);
+        var queries = (System.Collections.IList)Read(world, "ccdQueries");
+        while (queries.Count < bodies) queries.Add(Activator.CreateInstance(ContinuousQuery, world));
+        foreach (var query in queries)
+            EnsureCapacity(ContinuousQuery.GetField("Hits")?.GetValue(query) ?? throw new MissingFieldException(ContinuousQuery.FullName, "Hits"), hits);
+    }
+
+    private static object Read(World world, string field) =>
+        typeof(World).GetField(field, Hidden)?.GetValue(world) ?? throw new MissingFieldException(typeof(World).FullName, field);
+
+    private static void EnsureCapacity(object table, int count)
+    {
+        var ensure = table.GetType().GetMethod("EnsureCapacity", [typeof(int)])
+            ?? throw new MissingMethodException(table.GetType().FullName, "EnsureCapacity");
+        ensure.Invoke(table, [count]);
     }
 
     private static Func<TOwner, TValue> Field<TOwner, TValue>(string name)

@@ -790,7 +790,7 @@ public sealed class Role : Component
         var game = Game.mainGame;
         var template = game ? game!.baoEF : null;
         if (!template || !level) return;
-        var fx = Instantiate(template!, level!.transform);
+        var fx = game!.player ? game.player!.effects.Take(template!, level!.transform) : Instantiate(template!, level!.transform);
         fx.transform.position = blast;
         fx.SetActive(true);
     }
@@ -813,7 +813,7 @@ public sealed class Role : Component
 
         if (player.bornGo)
         {
-            var fx = Instantiate(player.bornGo!, transform);
+            var fx = player.effects.Take(player.bornGo!, transform);
             fx.name = "bornEffect";
             var spot = r.speedUpEffect ? r.speedUpEffect!.transform.position : r.transform.position;
             var t = fx.transform;

@@ -168,6 +168,8 @@ public sealed class Player : Component
                 level!.RandomInsertPlayer();
                 level.PrepareRun(activeRoles);
                 PrepareCoins();
+                PrepareEffects();
+                AudioSystemSimple.Prepare();
             }
             mStatus = Status.RUN;
             ClearTrail();
@@ -560,6 +562,19 @@ public sealed class Player : Component
             coinColliders.Clear();
             spareCoins.Push(coin);
         }
+    }
+
+    /// <summary>Effects the climb shows: the glow over a role picked up, the blast of a broken block.</summary>
+    internal readonly EffectPool effects = new();
+
+    private const int PreparedGlows = 8;
+    private const int PreparedBlasts = 4;
+
+    private void PrepareEffects()
+    {
+        if (bornGo) effects.Prepare(bornGo!, PreparedGlows, transform);
+        var game = Game.mainGame;
+        if (game && game!.baoEF) effects.Prepare(game.baoEF!, PreparedBlasts, transform);
     }
 
     private GameObject NewCoin(GameObject template)

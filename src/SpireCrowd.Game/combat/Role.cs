@@ -102,8 +102,9 @@ public sealed class Role : Component
 
     private static readonly List<Collider> preparing = new();
 
-    // The falling body switches on when the role dies, in the middle of the battle: its physics is built as it begins.
-    private void PrepareFallingBody()
+    // The falling body switches on when the role dies, in the middle of the climb or the battle: its physics is built
+    // as the run and the battle begin.
+    internal void PrepareFallingBody()
     {
         if (!roleDownGo || roleDownGo!.activeSelf) return;
         roleDownGo.GetComponentsInChildren(true, preparing);

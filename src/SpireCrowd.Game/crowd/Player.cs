@@ -28,7 +28,7 @@ public sealed class Player : Component
     public GameObject? weaponBornGo;
     [NonSerialized] public List<Role> activeRoles = new();
     [NonSerialized] public Role? topRole;
-    [NonSerialized] public List<Role> removeRoles = new();
+    [NonSerialized] public List<Role> removeRoles = new(4);
     [NonSerialized] public float speed = 5f;
     [NonSerialized] public bool isAmanda;
     [NonSerialized] public bool isHold;
@@ -169,6 +169,7 @@ public sealed class Player : Component
                 level.PrepareRun(activeRoles);
                 PrepareCoins();
                 PrepareEffects();
+                for (int i = 0; i < activeRoles.Count; i++) if (activeRoles[i]) activeRoles[i].PrepareFallingBody();
                 AudioSystemSimple.Prepare();
             }
             mStatus = Status.RUN;

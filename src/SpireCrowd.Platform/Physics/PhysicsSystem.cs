@@ -78,6 +78,7 @@ internal sealed class PhysicsSystem : IDisposable
         };
         filter.world = w;
         WorldRoom.FillArbiterPool(w, PreparedPairs);
+        WorldRoom.FitContacts(w, PreparedPairs);
         WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);
         return w;
     }
@@ -183,12 +184,13 @@ internal sealed class PhysicsSystem : IDisposable
         ShapeMetrics.Measure(c, primitive);
         c.shapeTranslation = new Vector3(float.NaN);
         c.prepared = true;
-        // Room in the shape table for every prepared shape at once, so switching them on never grows it. Those
-        // switched on or destroyed since are let go only when the list is full.
+        // Room in the shape table and the collider list for every prepared collider at once, so switching them on
+        // never grows them. Those switched on or destroyed since are let go only when the list is full.
         if (waiting.Count == waiting.Capacity) waiting.RemoveAll(static w => !w.prepared || w.isDestroyed);
         waiting.Add(c);
         int room = byShapeId.Count + waiting.Count;
         if (byShapeId.EnsureCapacity(0) < room) byShapeId.EnsureCapacity(room * 2);
+        colliders.EnsureCapacity(colliders.Count + waiting.Count);
         var rb = c.GetComponentInParent<Rigidbody>(true);
         // Its body's collider list gets room too, for when the body takes it.
         rb?.colliders.EnsureCapacity(rb.colliders.Count + 1);
@@ -466,8 +468,16 @@ internal sealed class PhysicsSystem : IDisposable
     {
         roomUnready = false;
         var world = World;
-        int moving = bodies.Count + spareBodies.Count;
         var all = world.RigidBodies;
+        // A set's room is rounded up to a prime, so a body or two made later usually fits the room already made.
+        int moving = bodies.Count + spareBodies.Count;
+        // Every parked body may be switched on.
+        bodies.EnsureCapacity(moving);
+        if (all.Count > islandTableRoom)
+        {
+            islandTableRoom = 2 * all.Count;
+            WorldRoom.FitIslandTables(world, islandTableRoom);
+        }
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -476,6 +486,9 @@ internal sealed class PhysicsSystem : IDisposable
         }
         WorldRoom.FitSpareIslands(world, moving);
     }
+
+    // Room in the solver's tables of islands, doubled when the bodies outgrow it.
+    private int islandTableRoom;
 
     /// <summary>
     /// Parks a body whose shapes are gone. A moving body stays kinematic, still and awake (Jitter2 does not wake a

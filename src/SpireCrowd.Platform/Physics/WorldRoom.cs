@@ -9,7 +9,7 @@ namespace SpireCrowd.Platform;
 /// <summary>
 /// Jitter2 grows some of its tables the first time they hold more than ever before, in the middle of a step: each
 /// island's set of bodies, the searches that split an island, each body's contacts and the bodies it touches, the
-/// pool of spare contacts and the tables of continuous detection. A crowd's islands merge and split all through a fight and any island object may come to hold
+/// pool of spare contacts, the step's tables of contacts and islands, and the tables of continuous detection. A crowd's islands merge and split all through a fight and any island object may come to hold
 /// most of the crowd, so they get their room here, ahead. Jitter2 keeps these tables to itself; they are reached by
 /// reflection, once.
 /// </summary>
@@ -73,12 +73,36 @@ internal static class WorldRoom
             EnsureCapacity(ContinuousQuery.GetField("Hits")?.GetValue(query) ?? throw new MissingFieldException(ContinuousQuery.FullName, "Hits"), hits);
     }
 
+    // The step's tables of contacts: all contacts by pair (in shards), those made or broken this step and their
+    // order for the solver.
+    private static readonly string[] ContactTables = ["sortedContacts", "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters"];
+
+    /// <summary>Room for <paramref name="contacts"/> contacts at once in the step's tables.</summary>
+    public static void FitContacts(World world, int contacts)
+    {
+        foreach (var name in ContactTables) EnsureCapacity(Read(world, name), contacts);
+        var sharded = Read(world, "arbiters");
+        var shards = (Array)(sharded.GetType().GetField("dictionaries", Hidden)?.GetValue(sharded)
+            ?? throw new MissingFieldException(sharded.GetType().FullName, "dictionaries"));
+        // Pairs spread over the shards by hash; twice an even share, so an uneven spread still fits.
+        foreach (var shard in shards) EnsureCapacity(shard!, 2 * contacts / shards.Length + 8);
+    }
+
+    // The solver's order of islands: each active body's island and the range of contacts each island solves.
+    private static readonly string[] IslandTables = ["handleToIsland", "islandRanges"];
+
+    /// <summary>Room for <paramref name="bodies"/> bodies, each its own island, in the solver's tables of islands.</summary>
+    public static void FitIslandTables(World world, int bodies)
+    {
+        foreach (var name in IslandTables) EnsureCapacity(Read(world, name), bodies);
+    }
+
     private static object Read(World world, string field) =>
         typeof(World).GetField(field, Hidden)?.GetValue(world) ?? throw new MissingFieldException(typeof(World).FullName, field);
 
     private static void EnsureCapacity(object table, int count)
     {
-        var ensure = table.GetType().GetMethod("EnsureCapacity", [typeof(int)])
+        var ensure = table.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)])
             ?? throw new MissingMethodException(table.GetType().FullName, "EnsureCapacity");
         ensure.Invoke(table, [count]);
     }

@@ -43,7 +43,8 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly Stack<RigidBody> spareStatics = new();
     private List<ContactPair> touched = new(PreparedPairs);
     private List<ContactPair> previous = new(PreparedPairs);
-    private readonly List<Component> receivers = new();
+    // Receivers of nested sends stack up here; room for a few objects of many components each.
+    private readonly List<Component> receivers = new(64);
     // Colliders prepared and not switched on yet: the shape table keeps room for them.
     private readonly List<Collider> waiting = new();
     private double accumulator;
@@ -484,7 +485,8 @@ internal sealed class PhysicsSystem : IDisposable
             WorldRoom.FitBody(b, ContactRoom);
             if (b.MotionType != MotionType.Static) WorldRoom.FitIsland(b.Island, moving);
         }
-        WorldRoom.FitSpareIslands(world, moving);
+        // Each body brought an island, and any of them may be spare at once.
+        WorldRoom.FitSpareIslands(world, moving, all.Count);
     }
 
     // Room in the solver's tables of islands, doubled when the bodies outgrow it.

@@ -41,10 +41,15 @@ internal static class WorldRoom
     /// <summary>Room in <paramref name="island"/> for <paramref name="bodies"/> bodies.</summary>
     public static void FitIsland(Island island, int bodies) => IslandBodies(island).EnsureCapacity(bodies);
 
-    /// <summary>Room for <paramref name="bodies"/> bodies in every spare island and in the searches of a split on this thread.</summary>
-    public static void FitSpareIslands(World world, int bodies)
+    /// <summary>
+    /// Room for <paramref name="bodies"/> bodies in every spare island and in the searches of a split on this thread,
+    /// and room in the pool for every island of <paramref name="islands"/>.
+    /// </summary>
+    public static void FitSpareIslands(World world, int bodies, int islands)
     {
-        foreach (var island in IslandPool(world)) FitIsland(island, bodies);
+        var pool = IslandPool(world);
+        pool.EnsureCapacity(islands);
+        foreach (var island in pool) FitIsland(island, bodies);
         foreach (var queue in SplitQueues) queue().EnsureCapacity(bodies);
         foreach (var list in SplitLists) list().EnsureCapacity(bodies);
     }

@@ -45,7 +45,7 @@ internal sealed class PhysicsSystem : IDisposable
     private List<ContactPair> previous = new(PreparedPairs);
     // Receivers of nested sends stack up here; room for a few objects of many components each.
     private readonly List<Component> receivers = new(64);
-    // Colliders prepared and not switched on yet: the shape table keeps room for them.
+    // Colliders prepared and not switched on yet: the shape table and the collider list keep room for them.
     private readonly List<Collider> waiting = new();
     private double accumulator;
     private bool ownersDirty;

@@ -9,9 +9,9 @@ namespace SpireCrowd.Platform;
 /// <summary>
 /// Jitter2 grows some of its tables the first time they hold more than ever before, in the middle of a step: each
 /// island's set of bodies, the searches that split an island, each body's contacts and the bodies it touches, the
-/// pool of spare contacts, the step's tables of contacts and islands, and the tables of continuous detection. A crowd's islands merge and split all through a fight and any island object may come to hold
-/// most of the crowd, so they get their room here, ahead. Jitter2 keeps these tables to itself; they are reached by
-/// reflection, once.
+/// pool of spare contacts, the step's tables of contacts and islands, and the tables of continuous detection. A crowd's
+/// islands merge and split all through a fight and any island object may come to hold most of the crowd, so they get
+/// their room here, ahead. Jitter2 keeps these tables to itself; they are reached by reflection, once.
 /// </summary>
 internal static class WorldRoom
 {

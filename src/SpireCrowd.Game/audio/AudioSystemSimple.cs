@@ -78,21 +78,39 @@ public static class AudioSystemSimple
 
     private static sfxCtrlSimple? Play(AudioClip? clip)
     {
-        var effect = TakeSpare();
-        if (effect == null)
-        {
-            var go = new GameObject(nameof(sfxCtrlSimple));
-            // A button's click often starts the scene reload that would cut it off; spare effects wait across loads too.
-            EngineObject.DontDestroyOnLoad(go);
-            go.SetActive(true);
-            effect = go.AddComponent<sfxCtrlSimple>();
-        }
+        var effect = TakeSpare() ?? NewEffect();
         effect.sfx = clip;
         return effect.Init() ? effect : null;
     }
 
+    private static sfxCtrlSimple NewEffect()
+    {
+        var go = new GameObject(nameof(sfxCtrlSimple));
+        // A button's click often starts the scene reload that would cut it off; spare effects wait across loads too.
+        EngineObject.DontDestroyOnLoad(go);
+        go.SetActive(true);
+        return go.AddComponent<sfxCtrlSimple>();
+    }
+
     // Effect objects whose time is up wait here, inactive, for the next effect: a fight plays several a second.
     private static readonly Stack<sfxCtrlSimple> spare = new();
+
+    /// <summary>Sounds a crowded fight plays at once (about ten), made before a run so its deaths make none.</summary>
+    public const int PreparedEffects = 16;
+
+    /// <summary>Makes spare effect objects, with their sources, until <paramref name="count"/> wait.</summary>
+    public static void Prepare(int count = PreparedEffects)
+    {
+        while (spare.Count < count)
+        {
+            var effect = NewEffect();
+            var source = effect.gameObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            effect.AS = source;
+            effect.gameObject.SetActive(false);
+            spare.Push(effect);
+        }
+    }
 
     private static sfxCtrlSimple? TakeSpare()
     {

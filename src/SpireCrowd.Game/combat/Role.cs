@@ -102,8 +102,9 @@ public sealed class Role : Component
 
     private static readonly List<Collider> preparing = new();
 
-    // The falling body switches on when the role dies, in the middle of the battle: its physics is built as it begins.
-    private void PrepareFallingBody()
+    // The falling body switches on when the role dies, in the middle of the climb or the battle: its physics is built
+    // as the run and the battle begin.
+    internal void PrepareFallingBody()
     {
         if (!roleDownGo || roleDownGo!.activeSelf) return;
         roleDownGo.GetComponentsInChildren(true, preparing);
@@ -790,7 +791,7 @@ public sealed class Role : Component
         var game = Game.mainGame;
         var template = game ? game!.baoEF : null;
         if (!template || !level) return;
-        var fx = Instantiate(template!, level!.transform);
+        var fx = game!.player ? game.player!.effects.Take(template!, level!.transform) : Instantiate(template!, level!.transform);
         fx.transform.position = blast;
         fx.SetActive(true);
     }
@@ -813,7 +814,7 @@ public sealed class Role : Component
 
         if (player.bornGo)
         {
-            var fx = Instantiate(player.bornGo!, transform);
+            var fx = player.effects.Take(player.bornGo!, transform);
             fx.name = "bornEffect";
             var spot = r.speedUpEffect ? r.speedUpEffect!.transform.position : r.transform.position;
             var t = fx.transform;

@@ -28,7 +28,7 @@ public sealed class Player : Component
     public GameObject? weaponBornGo;
     [NonSerialized] public List<Role> activeRoles = new();
     [NonSerialized] public Role? topRole;
-    [NonSerialized] public List<Role> removeRoles = new();
+    [NonSerialized] public List<Role> removeRoles = new(4);
     [NonSerialized] public float speed = 5f;
     [NonSerialized] public bool isAmanda;
     [NonSerialized] public bool isHold;
@@ -168,6 +168,9 @@ public sealed class Player : Component
                 level!.RandomInsertPlayer();
                 level.PrepareRun(activeRoles);
                 PrepareCoins();
+                PrepareEffects();
+                for (int i = 0; i < activeRoles.Count; i++) if (activeRoles[i]) activeRoles[i].PrepareFallingBody();
+                AudioSystemSimple.Prepare();
             }
             mStatus = Status.RUN;
             ClearTrail();
@@ -560,6 +563,19 @@ public sealed class Player : Component
             coinColliders.Clear();
             spareCoins.Push(coin);
         }
+    }
+
+    /// <summary>Effects the climb shows: the glow over a role picked up, the blast of a broken block.</summary>
+    internal readonly EffectPool effects = new();
+
+    private const int PreparedGlows = 8;
+    private const int PreparedBlasts = 4;
+
+    private void PrepareEffects()
+    {
+        if (bornGo) effects.Prepare(bornGo!, PreparedGlows, transform);
+        var game = Game.mainGame;
+        if (game && game!.baoEF) effects.Prepare(game.baoEF!, PreparedBlasts, transform);
     }
 
     private GameObject NewCoin(GameObject template)

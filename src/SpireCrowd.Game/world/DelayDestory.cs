@@ -9,6 +9,9 @@ public sealed class DelayDestory : Component
     /// <summary>Where the object goes when its time is up, instead of being destroyed; none for a plain effect.</summary>
     [NonSerialized] internal Stack<GameObject>? returnTo;
 
+    /// <summary>Where a pooled effect waits when it comes back; none to wait where it is.</summary>
+    [NonSerialized] internal Transform? home;
+
     protected override void Update()
     {
         // A target destroyed first leaves the effect where it last was.
@@ -20,8 +23,9 @@ public sealed class DelayDestory : Component
             Destroy(gameObject);
             return;
         }
-        // A pooled effect goes out of the scene and waits to be used again.
+        // A pooled effect goes out of the scene and waits to be used again, away from what it was shown on.
         gameObject.SetActive(false);
+        if (home) transform.SetParent(home, false);
         returnTo.Push(gameObject);
     }
 }

@@ -94,6 +94,7 @@ internal static class Cloner
                 dst = FieldPlan.For(c.GetType()).Create();
                 dst.gameObject = copy;
                 copy.components.Add(dst);
+                if (dst is MeshRenderer) Runtime.Current.rendering.Made();
             }
             ctx.map[c] = dst;
             ctx.pairs.Add((c, dst));

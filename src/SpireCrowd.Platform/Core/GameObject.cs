@@ -90,6 +90,7 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
+        if (c is MeshRenderer) Runtime.Current.rendering.Made();
         if (activeInHierarchy) Lifecycle.Wake(c);
     }
 

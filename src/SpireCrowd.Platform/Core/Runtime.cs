@@ -257,6 +257,7 @@ public sealed class Runtime
         routines.StopAll(c);
         if (c.awoken && HookTable.Has(c, HookSet.OnDestroy)) c.OnDestroy();
         c.isDestroyed = true;
+        if (c is MeshRenderer) rendering.Destroyed();
     }
 
     /// <summary>Ends the runtime: pending preference writes reach the disk and the physics world is freed.</summary>

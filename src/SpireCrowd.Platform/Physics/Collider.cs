@@ -52,6 +52,8 @@ public abstract class Collider : Component
     internal Vector3 shapeTranslation;
     internal Quaternion shapeRotation = Quaternion.Identity;
     internal int pairCount;
+    /// <summary>Its shape was built ahead and it has not been switched on since.</summary>
+    internal bool prepared;
     // The primitive's measures (ShapeMetrics): a capsule or sphere has a radius of 0 or more, other shapes -1.
     internal float roundRadius = -1f;
     internal float halfLength;

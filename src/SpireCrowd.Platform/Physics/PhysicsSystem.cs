@@ -34,6 +34,8 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     // A crowded battle holds a thousand pairs or so; made ahead, new pairs in its frames allocate nothing.
     private const int PreparedPairs = 1024;
+    // Bodies swept in one step: a few thrown or falling roles and what they hit (under twenty in a crowded fight).
+    private const int SweptRoom = 64;
 
     private readonly Dictionary<long, ContactPair> pairs = new(PreparedPairs);
     private readonly Stack<ContactPair> pairPool = new(PreparedPairs);
@@ -41,9 +43,13 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly Stack<RigidBody> spareStatics = new();
     private List<ContactPair> touched = new(PreparedPairs);
     private List<ContactPair> previous = new(PreparedPairs);
-    private readonly List<Component> receivers = new();
+    // Receivers of nested sends stack up here; room for a few objects of many components each.
+    private readonly List<Component> receivers = new(64);
+    // Colliders prepared and not switched on yet: the shape table and the collider list keep room for them.
+    private readonly List<Collider> waiting = new();
     private double accumulator;
     private bool ownersDirty;
+    private bool roomUnready;
     private int nextColliderId;
 
     /// <summary>Fixed steps simulated so far.</summary>
@@ -72,6 +78,9 @@ internal sealed class PhysicsSystem : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         filter.world = w;
+        WorldRoom.FillArbiterPool(w, PreparedPairs);
+        WorldRoom.FitContacts(w, PreparedPairs);
+        WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);
         return w;
     }
 
@@ -155,6 +164,7 @@ internal sealed class PhysicsSystem : IDisposable
         if (c.system is not null) return;
         c.system = this;
         if (c.id == 0) c.id = ++nextColliderId;
+        c.prepared = false;
         // A collider enabled again brings back the shape it had.
         if (c.shape is not null) byShapeId[c.shape.ShapeId] = c;
         c.slot = colliders.Count;
@@ -174,9 +184,19 @@ internal sealed class PhysicsSystem : IDisposable
         c.shape = new ColliderShape(c, primitive);
         ShapeMetrics.Measure(c, primitive);
         c.shapeTranslation = new Vector3(float.NaN);
-        bool moving = c.GetComponentInParent<Rigidbody>(true) is not null;
-        var b = World.CreateRigidBody();
-        if (moving) ParkBody(b);
+        c.prepared = true;
+        // Room in the shape table and the collider list for every prepared collider at once, so switching them on
+        // never grows them. Those switched on or destroyed since are let go only when the list is full.
+        if (waiting.Count == waiting.Capacity) waiting.RemoveAll(static w => !w.prepared || w.isDestroyed);
+        waiting.Add(c);
+        int room = byShapeId.Count + waiting.Count;
+        if (byShapeId.EnsureCapacity(0) < room) byShapeId.EnsureCapacity(room * 2);
+        colliders.EnsureCapacity(colliders.Count + waiting.Count);
+        var rb = c.GetComponentInParent<Rigidbody>(true);
+        // Its body's collider list gets room too, for when the body takes it.
+        rb?.colliders.EnsureCapacity(rb.colliders.Count + 1);
+        var b = NewBody();
+        if (rb is not null) ParkBody(b);
         else
         {
             b.MotionType = MotionType.Static;
@@ -219,6 +239,7 @@ internal sealed class PhysicsSystem : IDisposable
 
         probe?.End("physics");
         SyncScene();
+        if (roomUnready) MakeRoom();
         probe?.End("physics.sync");
         World.Step(FixedStep, multiThread: false);
         probe?.End("physics.world");
@@ -422,13 +443,54 @@ internal sealed class PhysicsSystem : IDisposable
     private RigidBody CreateStaticBody()
     {
         if (spareStatics.Count > 0) return spareStatics.Pop();
-        var b = World.CreateRigidBody();
+        var b = NewBody();
         b.MotionType = MotionType.Static;
         return b;
     }
 
     /// <summary>A parked Jitter2 body if there is one: bodies are reused, so objects enabled again allocate none.</summary>
-    private RigidBody TakeBody() => spareBodies.Count > 0 ? spareBodies.Pop() : World.CreateRigidBody();
+    private RigidBody TakeBody() => spareBodies.Count > 0 ? spareBodies.Pop() : NewBody();
+
+    private RigidBody NewBody()
+    {
+        roomUnready = true;
+        return World.CreateRigidBody();
+    }
+
+    /// <summary>Contacts one body may hold at once without Jitter2 growing its tables: a role deep in a crowded fight touches about twenty.</summary>
+    private const int ContactRoom = 32;
+
+    /// <summary>
+    /// Room in every island a moving body may join (theirs and the spare ones) for all moving bodies at once, and on
+    /// every body for <see cref="ContactRoom"/> contacts: Jitter2 grows these in the middle of a step the first time
+    /// they hold more than ever. Made again only after a body is made.
+    /// </summary>
+    private void MakeRoom()
+    {
+        roomUnready = false;
+        var world = World;
+        var all = world.RigidBodies;
+        // A set's room is rounded up to a prime, so a body or two made later usually fits the room already made.
+        int moving = bodies.Count + spareBodies.Count;
+        // Every parked body may be switched on.
+        bodies.EnsureCapacity(moving);
+        if (all.Count > islandTableRoom)
+        {
+            islandTableRoom = 2 * all.Count;
+            WorldRoom.FitIslandTables(world, islandTableRoom);
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            WorldRoom.FitBody(b, ContactRoom);
+            if (b.MotionType != MotionType.Static) WorldRoom.FitIsland(b.Island, moving);
+        }
+        // Each body brought an island, and any of them may be spare at once.
+        WorldRoom.FitSpareIslands(world, moving, all.Count);
+    }
+
+    // Room in the solver's tables of islands, doubled when the bodies outgrow it.
+    private int islandTableRoom;
 
     /// <summary>
     /// Parks a body whose shapes are gone. A moving body stays kinematic, still and awake (Jitter2 does not wake a
@@ -642,7 +704,7 @@ internal sealed class PhysicsSystem : IDisposable
     private void RemovePairsOf(Collider c)
     {
         if (c.pairCount == 0) return;
-        foreach (var p in pairs.Values)
+        foreach (var (_, p) in pairs)
         {
             if (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c)) continue;
             p.removed = true;

@@ -23,6 +23,17 @@ internal sealed class RenderRegistry
 
     public void Remove(Camera camera) => cameras.Remove(camera);
 
+    // Renderers made in this runtime and not destroyed yet: the list keeps room for all of them at once, so many
+    // switched on in one frame (a crowd's speed-up glows) grow nothing. The room is made as they are made.
+    private int made;
+
+    public void Made()
+    {
+        if (++made > renderers.Capacity) renderers.Capacity = 2 * made;
+    }
+
+    public void Destroyed() => made--;
+
     public void Add(MeshRenderer r)
     {
         if (r.registrySlot >= 0) return;

@@ -18,6 +18,19 @@ internal sealed class RoutineRunner
     // Routines started without a handle, ended and waiting to be reused.
     private readonly Stack<Coroutine> spare = new();
 
+    // Handle-less routines made so far: the spares and the running lists keep room for all of them at once, so that
+    // many ending or waiting together (a crowd's strikes) grow nothing.
+    private int pooledMade;
+
+    private void MakeRoom(int routines)
+    {
+        spare.EnsureCapacity(routines);
+        active.EnsureCapacity(routines);
+        adds.EnsureCapacity(routines);
+        endOfFrame.EnsureCapacity(routines);
+        endBuffer.EnsureCapacity(routines);
+    }
+
     /// <summary>Ended handle-less routines waiting to be reused.</summary>
     internal int SpareCount => spare.Count;
 
@@ -40,6 +53,7 @@ internal sealed class RoutineRunner
         else
         {
             co = new Coroutine(owner, routine, name);
+            MakeRoom(++pooledMade);
         }
         co.pooled = true;
         Begin(co);

@@ -108,6 +108,36 @@ public sealed class AudioSystemSimpleTests : IDisposable
     }
 
     [Fact]
+    public void Effects_made_ahead_wait_silent_across_a_load_then_play_as_new_ones_would()
+    {
+        services.Host.RegisterScene(0, "empty", () => { });
+        AudioSystemSimple.Prepare(3);
+        AudioSystemSimple.Prepare(3);
+        var made = services.Host.Runtime.Roots.Where(r => r && r.GetComponent<sfxCtrlSimple>() != null).ToList();
+        Assert.Equal(3, made.Count);
+        Assert.All(made, go => Assert.False(go.activeSelf));
+        SceneManager.LoadScene(0);
+        services.Host.Step();
+        int plays = Output.PlayCount;
+
+        string[] sounds = ["dead", "click", "block"];
+        var effects = sounds.Select(s => AudioSystemSimple.PlayOneShotEffect(s, false, 0.2f)!).ToList();
+
+        Assert.Equal(plays + 3, Output.PlayCount);
+        Assert.Equal(made.ToHashSet(), effects.Select(e => e.gameObject).ToHashSet());
+        for (int i = 0; i < 3; i++)
+        {
+            var e = effects[i];
+            Assert.True(e.gameObject.activeSelf);
+            Assert.True(e.AS!.isPlaying);
+            Assert.Same(AudioSystemSimple.allMusic[sounds[i]], e.AS.clip);
+            Assert.Equal(0f, e.curTime);
+            Assert.Equal(2f * ((AudioClip)AudioSystemSimple.allMusic[sounds[i]]).length, e.totalTime, 1e-4f);
+        }
+        Assert.Equal(3, services.Host.Runtime.Roots.Count(r => r && r.GetComponent<sfxCtrlSimple>() != null));
+    }
+
+    [Fact]
     public void An_effect_started_just_before_a_scene_load_plays_to_its_end()
     {
         services.Host.RegisterScene(0, "empty", () => { });

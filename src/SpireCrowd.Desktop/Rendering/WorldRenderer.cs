@@ -254,6 +254,7 @@ public sealed class WorldRenderer : IDisposable
         statics.BeginFrame();
         posed.BeginFrame();
         surfaces.Clear();
+        poseSlot.Clear();
         weapons.Clear();
         casters.Clear();
         int roles = 0;
@@ -301,7 +302,7 @@ public sealed class WorldRenderer : IDisposable
                     {
                         var pose = shape == Shape.RoleDown ? RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97) : PoseOf(r, seen, now);
                         int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, screenHeight);
-                        RoleFigure.Pose(m, pose, figureParts, out seen.grip);
+                        PoseFigure(m, pose, out seen.grip);
                         posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
                         seen.scale = scale;
                         seen.gripFrame = frame;
@@ -333,6 +334,45 @@ public sealed class WorldRenderer : IDisposable
         AppendWeapons(frustum);
         AppendShadows();
         Forget();
+    }
+
+    // Figures in the same pose this frame (a crowd running in step, idle roles breathing together) share its part
+    // matrices in the figure's own frame; each then costs a matrix product per part instead of posing it again.
+    private const int PoseSlots = 256;
+    private readonly Dictionary<RolePose, int> poseSlot = new(PoseSlots, new PoseComparer());
+    private readonly Matrix4x4[] poseParts = new Matrix4x4[PoseSlots * (RoleFigure.PartCount + 1)];
+
+    private void PoseFigure(in Matrix4x4 world, in RolePose pose, out Matrix4x4 grip)
+    {
+        const int Stride = RoleFigure.PartCount + 1;
+        if (!poseSlot.TryGetValue(pose, out int slot))
+        {
+            if (poseSlot.Count == PoseSlots)
+            {
+                RoleFigure.Pose(world, pose, figureParts, out grip);
+                return;
+            }
+            slot = poseSlot.Count;
+            poseSlot.Add(pose, slot);
+            RoleFigure.Pose(Matrix4x4.Identity, pose, poseParts.AsSpan(slot * Stride, RoleFigure.PartCount), out poseParts[slot * Stride + RoleFigure.PartCount]);
+        }
+        int b = slot * Stride;
+        for (int k = 0; k < RoleFigure.PartCount; k++) figureParts[k] = poseParts[b + k] * world;
+        grip = poseParts[b + RoleFigure.PartCount] * world;
+    }
+
+    /// <summary>Field by field: the default equality of a struct of floats goes through reflection and allocates.</summary>
+    private sealed class PoseComparer : IEqualityComparer<RolePose>
+    {
+        public bool Equals(RolePose a, RolePose b) =>
+            a.bob == b.bob && a.lean == b.lean && a.twist == b.twist && a.headPitch == b.headPitch
+            && a.armL == b.armL && a.armR == b.armR && a.legL == b.legL && a.legR == b.legR
+            && a.armLOut == b.armLOut && a.armROut == b.armROut && a.legLOut == b.legLOut && a.legROut == b.legROut
+            && a.tumble == b.tumble;
+
+        public int GetHashCode(RolePose p) => HashCode.Combine(
+            HashCode.Combine(p.bob, p.lean, p.twist, p.headPitch, p.armL, p.armR),
+            HashCode.Combine(p.legL, p.legR, p.armLOut, p.armROut, p.legLOut, p.legROut, p.tumble));
     }
 
     private static RolePose PoseOf(MeshRenderer r, Seen seen, float now)

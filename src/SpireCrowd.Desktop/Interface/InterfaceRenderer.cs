@@ -61,9 +61,7 @@ public sealed class InterfaceRenderer : IDisposable
                 if (g == null || g.rectTransform is null) continue;
                 var color = g.drawColor;
                 if (color.a <= 0.003f) continue;
-                if (!Corners(g, screenHeight, out var painter)) continue;
-                // Panels parked off the screen (slid away, scrolled out) cost nothing; texts keep room for outlines and overhangs.
-                if (OffScreen(painter, g is Text ? painter.height + 8f : 1f, screenWidth, screenHeight)) continue;
+                if (!Corners(g, screenHeight, screenWidth, g is Text, out var painter)) continue;
                 switch (g)
                 {
                     case Image image: DrawImage(image, painter, color); break;
@@ -81,13 +79,19 @@ public sealed class InterfaceRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static bool Corners(Graphic g, int screenHeight, out QuadPainter painter)
+    /// <summary>Where the graphic is drawn; false when it has no area or lies wholly off the screen.</summary>
+    private static bool Corners(Graphic g, int screenHeight, int screenWidth, bool text, out QuadPainter painter)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         g.rectTransform!.GetWorldCorners(c);
         var ll = new Vector2(c[0].X, screenHeight - c[0].Y);
         var ul = new Vector2(c[1].X, screenHeight - c[1].Y);
         var lr = new Vector2(c[3].X, screenHeight - c[3].Y);
+        painter = new QuadPainter(ll, ul, lr);
+        // Panels parked off the screen (slid away, scrolled out) cost nothing. Texts keep room for outlines and
+        // overhangs, and everything for a pressed button's dip towards its centre.
+        float slack = (text ? painter.height + 8f : 1f) + 0.06f * Math.Max(screenWidth, screenHeight);
+        if (OffScreen(painter, slack, screenWidth, screenHeight)) return false;
         var button = PressedButtonOver(g);
         if (button is not null)
         {

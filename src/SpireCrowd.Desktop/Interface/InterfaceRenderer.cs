@@ -32,7 +32,14 @@ public sealed class InterfaceRenderer : IDisposable
         fonts = new FontLibrary(assetsFolder, language);
         fitMeasure = fitting.Measure;
         images = new TextImageCache(store);
+        // Off draws every text glyph by glyph, as before pictures: the window tests compare the two looks.
+        picturesOff = Environment.GetEnvironmentVariable(PicturesVariable) == "off";
     }
+
+    /// <summary>"off" draws every text glyph by glyph each frame.</summary>
+    public const string PicturesVariable = "SPIRECROWD_TEXT_PICTURES";
+
+    private readonly bool picturesOff;
 
     public TextImageCache textImages => images;
 
@@ -398,7 +405,7 @@ public sealed class InterfaceRenderer : IDisposable
         if (qy == 4) { iy++; qy = 0; }
         int pw = (int)MathF.Ceiling(blockRight - blockLeft) + 2 * margin + 1, ph = (int)MathF.Ceiling(blockHeight) + 2 * margin + 1;
         var look = new TextLook(s, size, cache.layoutWidth, column, Pack(fill), Pack(outlineColor), outline, bold, qx, qy, fonts.generation);
-        var image = images.Take(cache, look, pw, ph);
+        var image = picturesOff ? null : images.Take(cache, look, pw, ph);
         if (image is null)
         {
             PaintText(cache, originX, originY, width, column, size, lineHeight, baseline, outline, fill, outlineColor, bold);

@@ -179,6 +179,9 @@ public sealed class WorldRenderer : IDisposable
         public readonly List<(Seen holder, MeshRenderer renderer, bool whenActive)> holders = new(4);
         public float born;
         public int effectFrame = -1;
+        public bool pieceKnown;
+        public Matrix4x4 pieceMatrix;
+        public SurfaceIndex.Piece piece;
         public int seen;
 
         public void Reset(MeshRenderer? r)
@@ -193,6 +196,7 @@ public sealed class WorldRenderer : IDisposable
             holderParent = null;
             holders.Clear();
             effectFrame = -1;
+            pieceKnown = false;
         }
     }
 
@@ -221,6 +225,7 @@ public sealed class WorldRenderer : IDisposable
         if (!ReferenceEquals(s.kind, kind))
         {
             s.kind = kind;
+            s.pieceKnown = false;
             s.shape = ShapeOf(kind);
             s.template = s.shape switch
             {
@@ -287,7 +292,17 @@ public sealed class WorldRenderer : IDisposable
                 {
                     var template = seen.template!;
                     if (shape == Shape.Pillar) surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
-                    else surfaces.AddRingPiece(m, shape == Shape.Block ? ProceduralMeshes.LayerHeight : 0.12f);
+                    else
+                    {
+                        // Most pieces rest: their surface is worked out again only when they move.
+                        if (!seen.pieceKnown || seen.pieceMatrix != m)
+                        {
+                            seen.piece = SurfaceIndex.RingPiece(m, shape == Shape.Block ? ProceduralMeshes.LayerHeight : 0.12f);
+                            seen.pieceMatrix = m;
+                            seen.pieceKnown = true;
+                        }
+                        surfaces.Add(seen.piece);
+                    }
                     if (color.a < 0.99f) { if (Visible(frustum, template, m)) posed.Add(DrawPass.Transparent, template, m, color, emission); }
                     else if (!statics.Observe(r, template, m, color, emission) && Visible(frustum, template, m)) posed.Add(DrawPass.Opaque, template, m, color, emission);
                     break;

@@ -77,12 +77,13 @@ public sealed unsafe class FontFace : IDisposable
         return true;
     }
 
-    /// <summary>Rebuilds the atlas when code points were asked for since the last frame.</summary>
-    public void Refresh()
+    /// <summary>Rebuilds the atlas when code points were asked for since the last frame; true when it did.</summary>
+    public bool Refresh()
     {
-        if (!stale) return;
+        if (!stale) return false;
         stale = false;
         Load();
+        return true;
     }
 
     /// <summary>Metrics of a glyph; false when the face does not hold it.</summary>

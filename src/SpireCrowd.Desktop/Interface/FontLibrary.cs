@@ -124,10 +124,14 @@ public sealed class FontLibrary : IDisposable
         return Primary(bold);
     }
 
+    /// <summary>Moves on each time a face's atlas is rebuilt, so pictures of texts made from the old one are made again.</summary>
+    public int generation { get; private set; }
+
     /// <summary>Applies code points asked for during the last frame.</summary>
     public void BeginFrame()
     {
-        foreach (var f in faces) f.Refresh();
+        foreach (var f in faces)
+            if (f.Refresh()) generation++;
     }
 
     public static bool IsCjk(int c) =>

@@ -23,13 +23,25 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly float[] fanAngles = new float[8];
     private readonly FitLayout fitting = new();
     private readonly Func<float, (float widest, int lines)> fitMeasure;
+    private readonly TextImageStore store = new();
+    private readonly TextImageCache images;
 
     public InterfaceRenderer(string assetsFolder, string language)
     {
         atlas = new SpriteAtlas(assetsFolder);
         fonts = new FontLibrary(assetsFolder, language);
         fitMeasure = fitting.Measure;
+        images = new TextImageCache(store);
+        // Off draws every text glyph by glyph, as before pictures: the window tests compare the two looks.
+        picturesOff = Environment.GetEnvironmentVariable(PicturesVariable) == "off";
     }
+
+    /// <summary>"off" draws every text glyph by glyph each frame.</summary>
+    public const string PicturesVariable = "SPIRECROWD_TEXT_PICTURES";
+
+    private readonly bool picturesOff;
+
+    public TextImageCache textImages => images;
 
     public FontLibrary fontLibrary => fonts;
 
@@ -41,9 +53,11 @@ public sealed class InterfaceRenderer : IDisposable
     public void Draw(int screenHeight)
     {
         fonts.BeginFrame();
+        images.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         int drawn = 0;
+        int screenWidth = Raylib.GetScreenWidth();
         var canvases = RenderScene.canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -54,7 +68,7 @@ public sealed class InterfaceRenderer : IDisposable
                 if (g == null || g.rectTransform is null) continue;
                 var color = g.drawColor;
                 if (color.a <= 0.003f) continue;
-                if (!Corners(g, screenHeight, out var painter)) continue;
+                if (!Corners(g, screenHeight, screenWidth, g is Text, out var painter)) continue;
                 switch (g)
                 {
                     case Image image: DrawImage(image, painter, color); break;
@@ -72,13 +86,19 @@ public sealed class InterfaceRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static bool Corners(Graphic g, int screenHeight, out QuadPainter painter)
+    /// <summary>Where the graphic is drawn; false when it has no area or lies wholly off the screen.</summary>
+    private static bool Corners(Graphic g, int screenHeight, int screenWidth, bool text, out QuadPainter painter)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         g.rectTransform!.GetWorldCorners(c);
         var ll = new Vector2(c[0].X, screenHeight - c[0].Y);
         var ul = new Vector2(c[1].X, screenHeight - c[1].Y);
         var lr = new Vector2(c[3].X, screenHeight - c[3].Y);
+        painter = new QuadPainter(ll, ul, lr);
+        // Panels parked off the screen (slid away, scrolled out) cost nothing. Texts keep room for outlines and
+        // overhangs, and everything for a pressed button's dip towards its centre.
+        float slack = (text ? painter.height + 8f : 1f) + 0.06f * Math.Max(screenWidth, screenHeight);
+        if (OffScreen(painter, slack, screenWidth, screenHeight)) return false;
         var button = PressedButtonOver(g);
         if (button is not null)
         {
@@ -91,6 +111,17 @@ public sealed class InterfaceRenderer : IDisposable
         }
         painter = new QuadPainter(ll, ul, lr);
         return painter.width > 0.01f && painter.height > 0.01f;
+    }
+
+    private static bool OffScreen(in QuadPainter p, float slack, int screenWidth, int screenHeight)
+    {
+        var a = p.At(0f, 0f);
+        var b = p.At(1f, 1f);
+        var c = p.At(1f, 0f);
+        var d = p.At(0f, 1f);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX < -slack || minX > screenWidth + slack || maxY < -slack || minY > screenHeight + slack;
     }
 
     /// <summary>The pressed button this graphic belongs to (its own object or an ancestor below the canvas), if any.</summary>
@@ -355,12 +386,78 @@ public sealed class InterfaceRenderer : IDisposable
         float outline = text.outlineWidth * scale;
         var outlineColor = ToColor(text.outlineColor with { a = text.outlineColor.a * color.a });
         bool bold = text.bold;
+        float originX = left, originY = boxTop + top;
+        if (outline <= 0.2f) outline = 0f;
+
+        float blockLeft = float.MaxValue, blockRight = float.MinValue;
+        for (int l = 0; l < cache.lines.Count; l++)
+        {
+            float w = cache.lines[l].width, off = ColumnOffset(column, width, w);
+            blockLeft = MathF.Min(blockLeft, off);
+            blockRight = MathF.Max(blockRight, off + w);
+        }
+        // Room for the outline, glyphs reaching past their advance or the line, and the bold copy.
+        int margin = (int)MathF.Ceiling(outline * 1.25f + size * 0.35f + (bold ? MathF.Max(0.6f, size * 0.03f) : 0f)) + 2;
+        float x0 = originX + blockLeft - margin, y0 = originY - margin;
+        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
+        int qx = (int)MathF.Round((x0 - ix) * 4f), qy = (int)MathF.Round((y0 - iy) * 4f);
+        if (qx == 4) { ix++; qx = 0; }
+        if (qy == 4) { iy++; qy = 0; }
+        int pw = (int)MathF.Ceiling(blockRight - blockLeft) + 2 * margin + 1, ph = (int)MathF.Ceiling(blockHeight) + 2 * margin + 1;
+        var look = new TextLook(s, size, cache.layoutWidth, column, Pack(fill), Pack(outlineColor), outline, bold, qx, qy, fonts.generation);
+        var image = picturesOff ? null : images.Take(cache, look, pw, ph);
+        if (image is null)
+        {
+            PaintText(cache, originX, originY, width, column, size, lineHeight, baseline, outline, fill, outlineColor, bold);
+            return;
+        }
+        var target = store[image.texture];
+        if (!image.painted)
+        {
+            Raylib.BeginTextureMode(target);
+            // Cleared to the colour drawn first, see-through, so the glyphs' soft edges keep their colour.
+            var under = outline > 0f ? outlineColor : fill;
+            Raylib.ClearBackground(new Color(under.R, under.G, under.B, (byte)0));
+            // Colour blends as on the screen; coverage adds up, so the picture's alpha is what the screen would have let through.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            float tx = margin - blockLeft + qx * 0.25f, ty = margin + qy * 0.25f;
+            PaintText(cache, tx, ty, width, column, size, lineHeight, baseline, outline, fill, outlineColor, bold);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Raylib.EndTextureMode();
+            image.painted = true;
+        }
+        float tw = target.Texture.Width, th = target.Texture.Height;
+        float s1 = image.width / tw, tBottom = 1f - image.height / th;
+        // Render textures are stored bottom row first: the picture's top is at t = 1.
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(ix, iy);
+        Rlgl.TexCoord2f(0f, tBottom); Rlgl.Vertex2f(ix, iy + image.height);
+        Rlgl.TexCoord2f(s1, tBottom); Rlgl.Vertex2f(ix + image.width, iy + image.height);
+        Rlgl.TexCoord2f(s1, 1f); Rlgl.Vertex2f(ix + image.width, iy);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private static uint Pack(Color c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
+
+    private static float ColumnOffset(int column, float width, float lineWidth) =>
+        column switch { 0 => 0f, 1 => (width - lineWidth) * 0.5f, _ => width - lineWidth };
+
+    /// <summary>The text's lines with their outline copies, the block's top left at the origin.</summary>
+    private static void PaintText(TextCache cache, float originX, float originY, float width, int column, float size, float lineHeight,
+        float baseline, float outline, Color fill, Color outlineColor, bool bold)
+    {
         for (int l = 0; l < cache.lines.Count; l++)
         {
             var (start, end, w) = cache.lines[l];
-            float x = left + column switch { 0 => 0f, 1 => (width - w) * 0.5f, _ => width - w };
-            float y = boxTop + top + l * lineHeight + (lineHeight - size) * 0.5f;
-            if (outline > 0.2f)
+            float x = originX + ColumnOffset(column, width, w);
+            float y = originY + l * lineHeight + (lineHeight - size) * 0.5f;
+            if (outline > 0f)
             {
                 // Thin outlines need only the four diagonal copies; thick ones all eight directions to stay round.
                 int steps = outline < 2.5f ? 4 : 8;
@@ -455,6 +552,9 @@ public sealed class InterfaceRenderer : IDisposable
 
     public void Dispose()
     {
+        Console.Error.WriteLine($"TMPDBG images {images.count} made {images.made} evicted {images.evicted} frame {images.frame}");
+        images.Clear();
+        store.Dispose();
         atlas.Dispose();
         fonts.Dispose();
     }

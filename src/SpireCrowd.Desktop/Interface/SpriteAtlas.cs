@@ -14,6 +14,8 @@ public sealed unsafe class SpriteAtlas : IDisposable
     private readonly Dictionary<(string kind, int share), SpriteTexture> shapes = new();
     private readonly Dictionary<string, SpriteTexture> files = new();
     private readonly HashSet<string> warned = new();
+    private readonly Dictionary<Sprite, (string? kind, System.Numerics.Vector2 size, System.Numerics.Vector4 border, SpriteTexture texture)> bySprite =
+        new(256, ReferenceEqualityComparer.Instance);
     private readonly string spriteFolder;
     private SpriteTexture? white;
 
@@ -22,6 +24,17 @@ public sealed unsafe class SpriteAtlas : IDisposable
     public SpriteTexture Get(Sprite? sprite)
     {
         if (sprite is null) return White();
+        // Every image asks every frame: what a sprite resolved to is kept by the sprite itself, while it stays the same.
+        if (bySprite.TryGetValue(sprite, out var known) && ReferenceEquals(known.kind, sprite.kind) && known.size == sprite.size && known.border == sprite.border)
+            return known.texture;
+        var found = Find(sprite);
+        if (bySprite.Count >= 2048) bySprite.Clear();
+        bySprite[sprite] = (sprite.kind, sprite.size, sprite.border, found);
+        return found;
+    }
+
+    private SpriteTexture Find(Sprite sprite)
+    {
         var kind = sprite.kind;
         if (kind is null) return FromFile(sprite.name);
         if (!SpriteShapes.IsKnown(kind))

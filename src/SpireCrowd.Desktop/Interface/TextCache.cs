@@ -20,6 +20,13 @@ public sealed class TextCache
     public float fitFor = -1f;
     public readonly List<(int start, int end, float width)> lines = new();
 
+    /// <summary>The look last drawn and the frame it began (<see cref="TextImageCache"/>), and its picture if it has one.</summary>
+    public TextLook look;
+    public bool hasLook;
+    public int lookSince;
+    public TextImage? image;
+    public int imageSerial;
+
     public void SetText(string text)
     {
         source = text;

@@ -25,16 +25,22 @@ public sealed class SurfaceIndex
     }
 
     /// <summary>A ring piece (block or tile) of model height <paramref name="height"/>.</summary>
-    public void AddRingPiece(in Matrix4x4 m, float height)
+    public void AddRingPiece(in Matrix4x4 m, float height) => Add(RingPiece(m, height));
+
+    /// <summary>Where a ring piece's top is, for a piece that is added again unchanged frame after frame.</summary>
+    public static Piece RingPiece(in Matrix4x4 m, float height)
     {
         float radial = new Vector3(m.M11, m.M12, m.M13).Length();
         float up = new Vector3(m.M31, m.M32, m.M33).Length();
         // The piece's middle direction, in the model's z-up frame, turned into the world.
         float mid = -0.5f * ProceduralMeshes.SlotDegrees * MathF.PI / 180f;
         var dir = Vector3.TransformNormal(new Vector3(MathF.Sin(mid), -MathF.Cos(mid), 0f), m);
-        int slot = SlotOf(dir.X, dir.Z);
-        slots[slot].Add((m.Translation.Y + height * up, ProceduralMeshes.BlockInner * radial, ProceduralMeshes.BlockOuter * radial));
+        return new Piece(SlotOf(dir.X, dir.Z), m.Translation.Y + height * up, ProceduralMeshes.BlockInner * radial, ProceduralMeshes.BlockOuter * radial);
     }
+
+    public readonly record struct Piece(int slot, float top, float inner, float outer);
+
+    public void Add(in Piece p) => slots[p.slot].Add((p.top, p.inner, p.outer));
 
     public void AddDisc(in Matrix4x4 m, float radius, float height)
     {

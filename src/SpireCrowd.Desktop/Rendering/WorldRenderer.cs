@@ -30,15 +30,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly PosedRenderer posed;
     private readonly Matrix4x4[] figureParts = new Matrix4x4[RoleFigure.PartCount];
     private readonly LayerMesh skyDome = new();
-    // Each drawn figure's hand and its size.
-    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale)> grips = new(256, ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> weapons = new(256);
     private readonly List<(Vector3 feet, float size)> casters = new(256);
-    private readonly Dictionary<MeshRenderer, (float born, int seen)> effects = new(64, ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> expired = new(16);
-    // Hierarchy walks made once per renderer: a figure's animator, a weapon's possible holders in search order.
-    private readonly Dictionary<MeshRenderer, (Animator? anim, int seen)> animatorOf = new(256, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<MeshRenderer, HolderCandidates> holdersOf = new(256, ReferenceEqualityComparer.Instance);
     private const int ForgetEvery = 60;
     private readonly HashSet<string> warnedKinds = new();
     private readonly Shader lit, sky;
@@ -164,79 +156,190 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
+    /// <summary>What a mesh kind is drawn as, sorted once per renderer instead of comparing strings every frame.</summary>
+    private enum Shape : byte { Weapon, Sky, Block, WinTile, Pillar, Role, RoleDown, Coin, Cloud, Burst, Birth, SpeedUp, Other }
+
+    /// <summary>
+    /// What the walk keeps about one renderer between frames: its sorted kind, a figure's animator and hand, a weapon's
+    /// possible holders, an effect's age. Records are pooled, so renderers coming and going allocate nothing.
+    /// </summary>
+    private sealed class Seen
+    {
+        public MeshRenderer? renderer;
+        public string? kind;
+        public Shape shape;
+        public MeshTemplate? template;
+        public bool animatorFound;
+        public Animator? animator;
+        public int gripFrame = -1;
+        public Matrix4x4 grip;
+        public float scale;
+        public bool holdersFound;
+        public SpireCrowd.Platform.Transform? holderParent;
+        public readonly List<(Seen holder, MeshRenderer renderer, bool whenActive)> holders = new(4);
+        public float born;
+        public int effectFrame = -1;
+        public bool pieceKnown;
+        public Matrix4x4 pieceMatrix;
+        public SurfaceIndex.Piece piece;
+        public int seen;
+
+        public void Reset(MeshRenderer? r)
+        {
+            renderer = r;
+            kind = null;
+            template = null;
+            animatorFound = false;
+            animator = null;
+            gripFrame = -1;
+            holdersFound = false;
+            holderParent = null;
+            holders.Clear();
+            effectFrame = -1;
+            pieceKnown = false;
+        }
+    }
+
+    private readonly Dictionary<MeshRenderer, Seen> seenOf = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Seen> spareSeen = NewSeenPool(512);
+    private readonly List<Seen> weapons = new(256);
+    private readonly List<MeshRenderer> expired = new(64);
+
+    private static Stack<Seen> NewSeenPool(int n)
+    {
+        var pool = new Stack<Seen>(n);
+        for (int i = 0; i < n; i++) pool.Push(new Seen());
+        return pool;
+    }
+
+    private Seen SeenFor(MeshRenderer r)
+    {
+        if (!seenOf.TryGetValue(r, out var s))
+        {
+            s = spareSeen.Count > 0 ? spareSeen.Pop() : new Seen();
+            s.Reset(r);
+            seenOf[r] = s;
+        }
+        s.seen = frame;
+        string kind = r.meshKind;
+        if (!ReferenceEquals(s.kind, kind))
+        {
+            s.kind = kind;
+            s.pieceKnown = false;
+            s.shape = ShapeOf(kind);
+            s.template = s.shape switch
+            {
+                Shape.Block => meshes.block, Shape.WinTile => meshes.winTile, Shape.Pillar => meshes.pillar,
+                Shape.Coin => meshes.coin, Shape.Cloud => meshes.cloud, Shape.Weapon => meshes.ForKind(kind),
+                Shape.Other => meshes.placeholder, _ => null,
+            };
+        }
+        return s;
+    }
+
+    private static Shape ShapeOf(string kind) => kind switch
+    {
+        MeshKinds.WeaponSword or MeshKinds.WeaponAxe or MeshKinds.WeaponHammer or MeshKinds.WeaponSpear => Shape.Weapon,
+        MeshKinds.Sky => Shape.Sky,
+        MeshKinds.Block => Shape.Block,
+        MeshKinds.WinTile => Shape.WinTile,
+        MeshKinds.Pillar => Shape.Pillar,
+        MeshKinds.Role => Shape.Role,
+        MeshKinds.RoleDown => Shape.RoleDown,
+        MeshKinds.Coin => Shape.Coin,
+        MeshKinds.Cloud => Shape.Cloud,
+        MeshKinds.Burst => Shape.Burst,
+        MeshKinds.Birth => Shape.Birth,
+        MeshKinds.SpeedUp => Shape.SpeedUp,
+        _ => Shape.Other,
+    };
+
     private void Collect(Vector3 eye, in Frustum frustum, float fov)
     {
         statics.BeginFrame();
         posed.BeginFrame();
         surfaces.Clear();
-        grips.Clear();
+        poseSlot.Clear();
         weapons.Clear();
         casters.Clear();
         int roles = 0;
         float now = Time.time;
+        int screenHeight = Screen.height;
 
         var list = RenderScene.meshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            string kind = r.meshKind;
+            var seen = SeenFor(r);
+            var shape = seen.shape;
             // Weapons are placed after the figures that hold them; the sky is drawn on its own.
-            if (kind is MeshKinds.WeaponSword or MeshKinds.WeaponAxe or MeshKinds.WeaponHammer or MeshKinds.WeaponSpear)
+            if (shape == Shape.Weapon)
             {
-                weapons.Add(r);
+                weapons.Add(seen);
                 continue;
             }
-            if (kind == MeshKinds.Sky) continue;
+            if (shape == Shape.Sky) continue;
             var mat = r.sharedMaterial;
             var color = mat is not null ? mat.color : Color4.white;
             var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
             var m = r.transform.localToWorldMatrix;
 
-            switch (kind)
+            switch (shape)
             {
-                case MeshKinds.Block:
-                case MeshKinds.WinTile:
-                case MeshKinds.Pillar:
+                case Shape.Block:
+                case Shape.WinTile:
+                case Shape.Pillar:
                 {
-                    var template = kind == MeshKinds.Block ? meshes.block : kind == MeshKinds.WinTile ? meshes.winTile : meshes.pillar;
-                    if (kind == MeshKinds.Pillar) surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
-                    else surfaces.AddRingPiece(m, kind == MeshKinds.Block ? ProceduralMeshes.LayerHeight : 0.12f);
+                    var template = seen.template!;
+                    if (shape == Shape.Pillar) surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
+                    else
+                    {
+                        // Most pieces rest: their surface is worked out again only when they move.
+                        if (!seen.pieceKnown || seen.pieceMatrix != m)
+                        {
+                            seen.piece = SurfaceIndex.RingPiece(m, shape == Shape.Block ? ProceduralMeshes.LayerHeight : 0.12f);
+                            seen.pieceMatrix = m;
+                            seen.pieceKnown = true;
+                        }
+                        surfaces.Add(seen.piece);
+                    }
                     if (color.a < 0.99f) { if (Visible(frustum, template, m)) posed.Add(DrawPass.Transparent, template, m, color, emission); }
                     else if (!statics.Observe(r, template, m, color, emission) && Visible(frustum, template, m)) posed.Add(DrawPass.Opaque, template, m, color, emission);
                     break;
                 }
-                case MeshKinds.Role:
-                case MeshKinds.RoleDown:
+                case Shape.Role:
+                case Shape.RoleDown:
                 {
                     float scale = MaxScale(m);
                     var centre = m.Translation + new Vector3(m.M21, m.M22, m.M23) * 0.5f;
                     if (r.castShadow) casters.Add((m.Translation, scale));
                     if (frustum.SphereVisible(centre, 0.8f * scale))
                     {
-                        var pose = kind == MeshKinds.RoleDown ? RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97) : PoseOf(r, now);
-                        int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, Screen.height);
-                        RoleFigure.Pose(m, pose, figureParts, out var grip);
+                        var pose = shape == Shape.RoleDown ? RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97) : PoseOf(r, seen, now);
+                        int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, screenHeight);
+                        PoseFigure(m, pose, out seen.grip);
                         posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
-                        grips[r] = (grip, scale);
+                        seen.scale = scale;
+                        seen.gripFrame = frame;
                         roles++;
                     }
                     break;
                 }
-                case MeshKinds.Coin:
-                case MeshKinds.Cloud:
+                case Shape.Coin:
+                case Shape.Cloud:
                 {
-                    var template = kind == MeshKinds.Coin ? meshes.coin : meshes.cloud;
+                    var template = seen.template!;
                     if (!Visible(frustum, template, m)) break;
                     posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, template, m, color, emission);
                     break;
                 }
-                case MeshKinds.Burst:
-                case MeshKinds.Birth:
-                case MeshKinds.SpeedUp:
-                    AppendEffect(r, kind, m, color, emission, now, frustum);
+                case Shape.Burst:
+                case Shape.Birth:
+                case Shape.SpeedUp:
+                    AppendEffect(seen, shape, m, color, emission, now, frustum);
                     break;
                 default:
-                    if (warnedKinds.Add(kind)) EngineLog.Warn($"renderer: no mesh of kind '{kind}' (on {r.name}); drawing a placeholder");
+                    if (warnedKinds.Add(r.meshKind)) EngineLog.Warn($"renderer: no mesh of kind '{r.meshKind}' (on {r.name}); drawing a placeholder");
                     if (Visible(frustum, meshes.placeholder, m)) posed.Add(DrawPass.Opaque, meshes.placeholder, m, color, emission);
                     break;
             }
@@ -245,14 +348,56 @@ public sealed class WorldRenderer : IDisposable
         statics.EndFrame();
         AppendWeapons(frustum);
         AppendShadows();
-        ForgetEffects();
+        Forget();
     }
 
-    private RolePose PoseOf(MeshRenderer r, float now)
+    // Figures in the same pose this frame (a crowd running in step, idle roles breathing together) share its part
+    // matrices in the figure's own frame; each then costs a matrix product per part instead of posing it again.
+    private const int PoseSlots = 256;
+    private readonly Dictionary<RolePose, int> poseSlot = new(PoseSlots, new PoseComparer());
+    private readonly Matrix4x4[] poseParts = new Matrix4x4[PoseSlots * (RoleFigure.PartCount + 1)];
+
+    private void PoseFigure(in Matrix4x4 world, in RolePose pose, out Matrix4x4 grip)
     {
-        if (!animatorOf.TryGetValue(r, out var entry)) entry.anim = r.GetComponentInParent<Animator>();
-        animatorOf[r] = (entry.anim, frame);
-        var anim = entry.anim;
+        const int Stride = RoleFigure.PartCount + 1;
+        if (!poseSlot.TryGetValue(pose, out int slot))
+        {
+            if (poseSlot.Count == PoseSlots)
+            {
+                RoleFigure.Pose(world, pose, figureParts, out grip);
+                return;
+            }
+            slot = poseSlot.Count;
+            poseSlot.Add(pose, slot);
+            RoleFigure.Pose(Matrix4x4.Identity, pose, poseParts.AsSpan(slot * Stride, RoleFigure.PartCount), out poseParts[slot * Stride + RoleFigure.PartCount]);
+        }
+        int b = slot * Stride;
+        for (int k = 0; k < RoleFigure.PartCount; k++) figureParts[k] = poseParts[b + k] * world;
+        grip = poseParts[b + RoleFigure.PartCount] * world;
+    }
+
+    /// <summary>Field by field: the default equality of a struct of floats goes through reflection and allocates.</summary>
+    private sealed class PoseComparer : IEqualityComparer<RolePose>
+    {
+        public bool Equals(RolePose a, RolePose b) =>
+            a.bob == b.bob && a.lean == b.lean && a.twist == b.twist && a.headPitch == b.headPitch
+            && a.armL == b.armL && a.armR == b.armR && a.legL == b.legL && a.legR == b.legR
+            && a.armLOut == b.armLOut && a.armROut == b.armROut && a.legLOut == b.legLOut && a.legROut == b.legROut
+            && a.tumble == b.tumble;
+
+        public int GetHashCode(RolePose p) => HashCode.Combine(
+            HashCode.Combine(p.bob, p.lean, p.twist, p.headPitch, p.armL, p.armR),
+            HashCode.Combine(p.legL, p.legR, p.armLOut, p.armROut, p.legLOut, p.legROut, p.tumble));
+    }
+
+    private static RolePose PoseOf(MeshRenderer r, Seen seen, float now)
+    {
+        if (!seen.animatorFound)
+        {
+            seen.animator = r.GetComponentInParent<Animator>();
+            seen.animatorFound = true;
+        }
+        var anim = seen.animator;
         if (anim is null || anim.runtimeAnimatorController is null) return RolePoser.Pose("ready", 0f, true, 0f, now);
         var info = anim.GetCurrentAnimatorStateInfo(0);
         return RolePoser.Pose(info.name ?? "", info.normalizedTime, info.loop, anim.blend, now);
@@ -262,19 +407,20 @@ public sealed class WorldRenderer : IDisposable
     {
         for (int i = 0; i < weapons.Count; i++)
         {
-            var w = weapons[i];
-            var template = meshes.ForKind(w.meshKind)!;
+            var seen = weapons[i];
+            var w = seen.renderer!;
+            var template = seen.template!;
             var mat = w.sharedMaterial;
             var color = mat is not null ? mat.color : Color4.white;
             var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
             var m = w.transform.localToWorldMatrix;
-            var holder = HolderOf(w);
+            var holder = HolderOf(w, seen);
             if (holder is not null)
             {
-                if (!grips.TryGetValue(holder, out var held)) continue;
+                if (holder.gripFrame != frame) continue;
                 // Held weapons sit in the posed hand; only their size relative to the body is kept.
-                float rel = MaxScale(m) / MathF.Max(1e-4f, held.scale);
-                m = Matrix4x4.CreateScale(rel) * held.grip;
+                float rel = MaxScale(m) / MathF.Max(1e-4f, holder.scale);
+                m = Matrix4x4.CreateScale(rel) * holder.grip;
             }
             else if (!Visible(frustum, template, m))
             {
@@ -284,56 +430,45 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>The role renderers that may hold a weapon, in the order they are tried; found again when it is moved.</summary>
-    private sealed class HolderCandidates
-    {
-        public SpireCrowd.Platform.Transform? parent;
-        public readonly List<(MeshRenderer renderer, bool whenActive)> list = new(4);
-        public int seen;
-    }
-
     /// <summary>The character body holding a weapon: a role renderer on an ancestor, or an active one beside one.</summary>
-    private MeshRenderer? HolderOf(MeshRenderer weapon)
+    private Seen? HolderOf(MeshRenderer weapon, Seen seen)
     {
         var parent = weapon.transform.parent;
-        if (!holdersOf.TryGetValue(weapon, out var found))
-        {
-            found = new HolderCandidates();
-            holdersOf[weapon] = found;
-            FindCandidates(parent, found);
-        }
-        else if (!ReferenceEquals(found.parent, parent))
-        {
-            FindCandidates(parent, found);
-        }
-        found.seen = frame;
-        var list = found.list;
+        if (!seen.holdersFound || !ReferenceEquals(seen.holderParent, parent)) FindCandidates(parent, seen);
+        var list = seen.holders;
         for (int i = 0; i < list.Count; i++)
         {
-            var (r, whenActive) = list[i];
-            if (!whenActive) return r;
-            if (r.isActiveAndEnabled) return r;
+            var (holder, r, whenActive) = list[i];
+            if (whenActive && !r.isActiveAndEnabled) continue;
+            // The holder's record may have been forgotten while it was away: find it again.
+            if (!ReferenceEquals(holder.renderer, r))
+            {
+                holder = SeenFor(r);
+                list[i] = (holder, r, whenActive);
+            }
+            return holder;
         }
         return null;
     }
 
-    private static void FindCandidates(SpireCrowd.Platform.Transform? parent, HolderCandidates into)
+    private void FindCandidates(SpireCrowd.Platform.Transform? parent, Seen into)
     {
-        into.parent = parent;
-        into.list.Clear();
+        into.holdersFound = true;
+        into.holderParent = parent;
+        into.holders.Clear();
         var t = parent;
         for (int depth = 0; t is not null && depth < 5; depth++, t = t.parent)
         {
             var own = t.gameObject.GetComponent<MeshRenderer>();
             if (own is not null && IsRole(own))
             {
-                into.list.Add((own, false));
+                into.holders.Add((SeenFor(own), own, false));
                 return;
             }
             for (int c = 0; c < t.childCount; c++)
             {
                 var sibling = t.GetChild(c).gameObject.GetComponent<MeshRenderer>();
-                if (sibling is not null && IsRole(sibling)) into.list.Add((sibling, true));
+                if (sibling is not null && IsRole(sibling)) into.holders.Add((SeenFor(sibling), sibling, true));
             }
         }
     }
@@ -357,17 +492,18 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void AppendEffect(MeshRenderer r, string kind, in Matrix4x4 m, Color4 color, Color4 emission, float now, in Frustum frustum)
+    private void AppendEffect(Seen seen, Shape shape, in Matrix4x4 m, Color4 color, Color4 emission, float now, in Frustum frustum)
     {
-        if (!effects.TryGetValue(r, out var age)) age = (now, frame);
-        effects[r] = (age.born, frame);
-        float t = now - age.born;
+        // An effect missing for a frame starts again from its birth when it shows.
+        if (seen.effectFrame != frame - 1) seen.born = now;
+        seen.effectFrame = frame;
+        float t = now - seen.born;
         MeshTemplate template;
         Matrix4x4 local;
         float alpha;
-        switch (kind)
+        switch (shape)
         {
-            case MeshKinds.Burst:
+            case Shape.Burst:
             {
                 float k = Math.Clamp(t / 0.55f, 0f, 1f);
                 float s = 0.5f + 1.1f * (1f - (1f - k) * (1f - k));
@@ -376,7 +512,7 @@ public sealed class WorldRenderer : IDisposable
                 template = meshes.burst;
                 break;
             }
-            case MeshKinds.Birth:
+            case Shape.Birth:
             {
                 float k = t / 0.9f - MathF.Floor(t / 0.9f);
                 local = Matrix4x4.CreateScale(0.8f + 0.5f * k, 0.6f + 0.8f * k, 0.8f + 0.5f * k) * Matrix4x4.CreateRotationY(t * 2f);
@@ -396,23 +532,19 @@ public sealed class WorldRenderer : IDisposable
         posed.Add(DrawPass.Effect, template, world, color, emission, alpha);
     }
 
-    private void ForgetEffects()
+    /// <summary>Renderers gone or out of the scene for a while give their records back to the pool.</summary>
+    private void Forget()
     {
-        expired.Clear();
-        foreach (var pair in effects)
-            if (pair.Value.seen != frame) expired.Add(pair.Key);
-        for (int i = 0; i < expired.Count; i++) effects.Remove(expired[i]);
-
-        // Renderers gone or out of view for a while lose their lookups.
         if (frame % ForgetEvery != 0) return;
         expired.Clear();
-        foreach (var pair in animatorOf)
+        foreach (var pair in seenOf)
             if (frame - pair.Value.seen >= ForgetEvery) expired.Add(pair.Key);
-        for (int i = 0; i < expired.Count; i++) animatorOf.Remove(expired[i]);
-        expired.Clear();
-        foreach (var pair in holdersOf)
-            if (frame - pair.Value.seen >= ForgetEvery) expired.Add(pair.Key);
-        for (int i = 0; i < expired.Count; i++) holdersOf.Remove(expired[i]);
+        for (int i = 0; i < expired.Count; i++)
+        {
+            if (!seenOf.Remove(expired[i], out var s)) continue;
+            s.Reset(null);
+            spareSeen.Push(s);
+        }
     }
 
     private static PlatformMaterial? FindSky(out float rotationRadians)

@@ -35,6 +35,10 @@ public sealed class ProceduralMeshes
         axe = BuildAxe();
         hammer = BuildHammer();
         spear = BuildSpear();
+        lightSword = BuildLightSword();
+        lightAxe = BuildLightAxe();
+        lightHammer = BuildLightHammer();
+        lightSpear = BuildLightSpear();
         coin = BuildCoin();
         burst = BuildBurst();
         birth = BuildBirth();
@@ -53,6 +57,12 @@ public sealed class ProceduralMeshes
     public MeshTemplate hammer { get; }
     public MeshTemplate spear { get; }
     public MeshTemplate coin { get; }
+
+    /// <summary>The weapons as a crowd figure holds them, a few pixels long: the same outline from a third of the triangles.</summary>
+    public MeshTemplate lightSword { get; }
+    public MeshTemplate lightAxe { get; }
+    public MeshTemplate lightHammer { get; }
+    public MeshTemplate lightSpear { get; }
     public MeshTemplate burst { get; }
     public MeshTemplate birth { get; }
     public MeshTemplate speedUp { get; }
@@ -82,6 +92,16 @@ public sealed class ProceduralMeshes
         MeshKinds.Birth => birth,
         MeshKinds.SpeedUp => speedUp,
         MeshKinds.Cloud => cloud,
+        _ => null,
+    };
+
+    /// <summary>A weapon kind's light version; null for anything else.</summary>
+    public MeshTemplate? LightWeapon(string kind) => kind switch
+    {
+        MeshKinds.WeaponSword => lightSword,
+        MeshKinds.WeaponAxe => lightAxe,
+        MeshKinds.WeaponHammer => lightHammer,
+        MeshKinds.WeaponSpear => lightSpear,
         _ => null,
     };
 
@@ -143,6 +163,44 @@ public sealed class ProceduralMeshes
         b.Paint(Vector4.One, 1f).Cylinder(Vector3.Zero, 0.6f, 0.8f, 0.05f, 0f, 4);
         b.Paint(new Vector4(0.9f, 0.2f, 0.2f, 1f), 0f).Cylinder(Vector3.Zero, 0.56f, 0.6f, 0.035f, 0.035f, 6);
         return b.Build(MeshKinds.WeaponSpear);
+    }
+
+    // Light weapons: three-sided hafts without caps (their ends are too small to see), flat parts as diamonds in section.
+    private static MeshTemplate BuildLightSword()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.09f, 0.06f, 0.029f, 0.029f, 3, false, false);
+        b.Paint(Gold, 0f).Sphere(new Vector3(0f, 0.075f, 0f), new Vector3(0.1f, 0.025f, 0.035f), 4, 2);
+        // The blade is a flattened four-sided rod and point: its corners lie on the axes, so the normals stay true.
+        b.matrix = Matrix4x4.CreateScale(1f, 1f, 0.3f) * WeaponScale;
+        b.Paint(Vector4.One, 1f).Cylinder(Vector3.Zero, 0.06f, 0.51f, 0.036f, 0.036f, 4, false, false);
+        b.Cylinder(Vector3.Zero, 0.51f, 0.6f, 0.036f, 0f, 4, false, false);
+        return b.Build(MeshKinds.WeaponSword + " light");
+    }
+
+    private static MeshTemplate BuildLightAxe()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.12f, 0.55f, 0.03f, 0.027f, 3, false, false);
+        b.Paint(Vector4.One, 1f).Box(new Vector3(0.0825f, 0.44f, 0f), new Vector3(0.285f, 0.27f, 0.03f));
+        return b.Build(MeshKinds.WeaponAxe + " light");
+    }
+
+    private static MeshTemplate BuildLightHammer()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.12f, 0.42f, 0.031f, 0.031f, 3, false, false);
+        b.Paint(Vector4.One, 1f).Box(new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.17f, 0.17f));
+        return b.Build(MeshKinds.WeaponHammer + " light");
+    }
+
+    private static MeshTemplate BuildLightSpear()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.3f, 0.56f, 0.024f, 0.024f, 3, false, false);
+        b.Paint(new Vector4(0.9f, 0.2f, 0.2f, 1f), 0f).Cylinder(Vector3.Zero, 0.56f, 0.6f, 0.042f, 0.042f, 3, false, false);
+        b.Paint(Vector4.One, 1f).Cylinder(Vector3.Zero, 0.6f, 0.8f, 0.05f, 0f, 4);
+        return b.Build(MeshKinds.WeaponSpear + " light");
     }
 
     private static MeshTemplate BuildCoin()

@@ -30,8 +30,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly PosedRenderer posed;
     private readonly Matrix4x4[] figureParts = new Matrix4x4[RoleFigure.PartCount];
     private readonly LayerMesh skyDome = new();
-    // Each drawn figure's hand and its size.
-    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale)> grips = new(256, ReferenceEqualityComparer.Instance);
+    // Each drawn figure's hand, its size and detail level.
+    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale, int detail)> grips = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> weapons = new(256);
     private readonly List<(Vector3 feet, float size)> casters = new(256);
     private readonly Dictionary<MeshRenderer, (float born, int seen)> effects = new(64, ReferenceEqualityComparer.Instance);
@@ -217,7 +217,7 @@ public sealed class WorldRenderer : IDisposable
                         int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, Screen.height);
                         RoleFigure.Pose(m, pose, figureParts, out var grip);
                         posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
-                        grips[r] = (grip, scale);
+                        grips[r] = (grip, scale, detail);
                         roles++;
                     }
                     break;
@@ -264,6 +264,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var w = weapons[i];
             var template = meshes.ForKind(w.meshKind)!;
+            var light = meshes.LightWeapon(w.meshKind)!;
             var mat = w.sharedMaterial;
             var color = mat is not null ? mat.color : Color4.white;
             var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
@@ -275,6 +276,7 @@ public sealed class WorldRenderer : IDisposable
                 // Held weapons sit in the posed hand; only their size relative to the body is kept.
                 float rel = MaxScale(m) / MathF.Max(1e-4f, held.scale);
                 m = Matrix4x4.CreateScale(rel) * held.grip;
+                if (held.detail >= RoleFigure.Crowd) template = light;
             }
             else if (!Visible(frustum, template, m))
             {

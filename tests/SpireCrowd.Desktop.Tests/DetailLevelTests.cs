@@ -93,4 +93,31 @@ public sealed class DetailLevelTests
         Assert.Null(Meshes.LightWeapon(MeshKinds.Block));
         Assert.Null(Meshes.LightWeapon(MeshKinds.Cloud));
     }
+
+    [Theory]
+    // size of the left-out detail (world units), distance, fov, screen pixels -> light mesh
+    [InlineData(0.0455f, 10f, 60f, 960f, false)]  // a block's bevel near the crowd: 3.8 px
+    [InlineData(0.0455f, 12.5f, 60f, 960f, false)] // 3.02 px
+    [InlineData(0.0455f, 12.7f, 60f, 960f, true)]  // 2.98 px
+    [InlineData(0.0455f, 30f, 60f, 960f, true)]    // the far end of the tower
+    [InlineData(0.0455f, 20f, 60f, 1920f, false)]  // a taller window keeps the bevels further out
+    [InlineData(0.0455f, 20f, 30f, 960f, false)]   // so does a narrow lens
+    [InlineData(0.0455f, 0f, 60f, 960f, false)]    // at the eye
+    public void A_tower_layer_drops_its_bevels_where_they_would_show_under_three_pixels(float size, float distance, float fov, float screen, bool light)
+    {
+        Assert.Equal(light, StaticBatcher.Light(size, distance, StaticBatcher.PixelsPerUnit(fov, screen)));
+    }
+
+    [Fact]
+    public void Blocks_and_winning_tiles_have_light_versions_and_nothing_else_of_the_tower_does()
+    {
+        var light = Meshes.LightTowerPieces();
+        Assert.Same(Meshes.lightBlock, light[Meshes.block].light);
+        Assert.Same(Meshes.lightWinTile, light[Meshes.winTile].light);
+        Assert.False(light.ContainsKey(Meshes.pillar));
+        Assert.InRange(Meshes.lightBlock.indices.Length, 1, Meshes.block.indices.Length / 2);
+        // The light version spans the same slot and height.
+        Assert.Equal(Meshes.block.boundsMin.Z, Meshes.lightBlock.boundsMin.Z, 4);
+        Assert.Equal(Meshes.block.boundsMax.Z, Meshes.lightBlock.boundsMax.Z, 4);
+    }
 }

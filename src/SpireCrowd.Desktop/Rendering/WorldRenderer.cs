@@ -21,7 +21,7 @@ public sealed class WorldRenderer : IDisposable
 
     private readonly ProceduralMeshes meshes = new();
     private readonly RoleFigure figure = new();
-    private readonly StaticBatcher statics = new();
+    private readonly StaticBatcher statics;
     private readonly VertexStream opaque = new();
     private readonly VertexStream transparent = new();
     private readonly VertexStream effectsStream = new();
@@ -50,6 +50,7 @@ public sealed class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
+        statics = new StaticBatcher(meshes.LightTowerPieces());
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         litMaterial = Raylib.LoadMaterialDefault();
@@ -133,7 +134,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Our frame is left-handed: outward faces show clockwise, so GL's "front" faces are the hidden ones.
         Rlgl.SetCullFace(0);
-        statics.Draw(frustum, eye, litMaterial);
+        statics.Draw(frustum, eye, litMaterial, StaticBatcher.PixelsPerUnit(cam.fieldOfView, Screen.height));
         streamedVertices = opaque.vertices.count + transparent.vertices.count + shadows.vertices.count + effectsStream.vertices.count;
         opaque.Draw(litMaterial);
         posed.Draw(DrawPass.Opaque);

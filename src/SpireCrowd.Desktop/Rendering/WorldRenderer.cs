@@ -30,8 +30,10 @@ public sealed class WorldRenderer : IDisposable
     private readonly PosedRenderer posed;
     private readonly Matrix4x4[] figureParts = new Matrix4x4[RoleFigure.PartCount];
     private readonly LayerMesh skyDome = new();
-    // Each drawn figure's hand, its size and detail level.
-    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale, int detail)> grips = new(256, ReferenceEqualityComparer.Instance);
+    // The pillars seen last frame hide what stands wholly behind them (a pillar taken away shows for one frame late).
+    private PillarOccluders pillars = new(), nextPillars = new();
+    // Each posed figure's hand, its size, detail level and whether the pillar hides its body.
+    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale, int detail, bool hidden)> grips = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> weapons = new(256);
     private readonly List<(Vector3 feet, float size)> casters = new(256);
     private readonly Dictionary<MeshRenderer, (float born, int seen)> effects = new(64, ReferenceEqualityComparer.Instance);
@@ -173,6 +175,7 @@ public sealed class WorldRenderer : IDisposable
         grips.Clear();
         weapons.Clear();
         casters.Clear();
+        nextPillars.Clear();
         int roles = 0;
         float now = Time.time;
 
@@ -200,7 +203,11 @@ public sealed class WorldRenderer : IDisposable
                 case MeshKinds.Pillar:
                 {
                     var template = kind == MeshKinds.Block ? meshes.block : kind == MeshKinds.WinTile ? meshes.winTile : meshes.pillar;
-                    if (kind == MeshKinds.Pillar) surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
+                    if (kind == MeshKinds.Pillar)
+                    {
+                        surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
+                        if (color.a >= 0.99f) nextPillars.AddPillar(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight, ProceduralMeshes.PillarSides);
+                    }
                     else surfaces.AddRingPiece(m, kind == MeshKinds.Block ? ProceduralMeshes.LayerHeight : 0.12f);
                     if (color.a < 0.99f) { if (Visible(frustum, template, m)) posed.Add(DrawPass.Transparent, template, m, color, emission); }
                     else if (!statics.Observe(r, template, m, color, emission) && Visible(frustum, template, m)) posed.Add(DrawPass.Opaque, template, m, color, emission);
@@ -217,9 +224,15 @@ public sealed class WorldRenderer : IDisposable
                         var pose = kind == MeshKinds.RoleDown ? RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97) : PoseOf(r, now);
                         int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, Screen.height);
                         RoleFigure.Pose(m, pose, figureParts, out var grip);
-                        posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
-                        grips[r] = (grip, scale, detail);
-                        roles++;
+                        // Posed even when hidden: its weapon may still show past the pillar.
+                        var reach = new Vector3(RoleFigure.Reach * scale);
+                        bool hidden = pillars.Hides(eye, centre - reach, centre + reach);
+                        if (!hidden)
+                        {
+                            posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
+                            roles++;
+                        }
+                        grips[r] = (grip, scale, detail, hidden);
                     }
                     break;
                 }
@@ -244,7 +257,8 @@ public sealed class WorldRenderer : IDisposable
         }
         drawnRoles = roles;
         statics.EndFrame();
-        AppendWeapons(frustum);
+        (pillars, nextPillars) = (nextPillars, pillars);
+        AppendWeapons(frustum, eye);
         AppendShadows();
         ForgetEffects();
     }
@@ -259,7 +273,7 @@ public sealed class WorldRenderer : IDisposable
         return RolePoser.Pose(info.name ?? "", info.normalizedTime, info.loop, anim.blend, now);
     }
 
-    private void AppendWeapons(in Frustum frustum)
+    private void AppendWeapons(in Frustum frustum, Vector3 eye)
     {
         for (int i = 0; i < weapons.Count; i++)
         {
@@ -278,6 +292,7 @@ public sealed class WorldRenderer : IDisposable
                 float rel = MaxScale(m) / MathF.Max(1e-4f, held.scale);
                 m = Matrix4x4.CreateScale(rel) * held.grip;
                 if (held.detail >= RoleFigure.Crowd) template = light;
+                if (held.hidden && HiddenByPillars(template, m, eye)) continue;
             }
             else if (!Visible(frustum, template, m))
             {
@@ -494,6 +509,13 @@ public sealed class WorldRenderer : IDisposable
         skyDome.Draw(skyMaterial, m);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private bool HiddenByPillars(MeshTemplate t, in Matrix4x4 m, Vector3 eye)
+    {
+        var c = Vector3.Transform((t.boundsMin + t.boundsMax) * 0.5f, m);
+        var r = new Vector3((t.boundsMax - t.boundsMin).Length() * 0.5f * MaxScale(m));
+        return pillars.Hides(eye, c - r, c + r);
     }
 
     private static bool Visible(in Frustum f, MeshTemplate t, in Matrix4x4 m)

@@ -303,8 +303,8 @@ public sealed class ProceduralMeshes
     private static MeshTemplate BuildShadow()
     {
         var b = new MeshBuilder { glow = 1f, paint = 0f, tint = new Vector4(0f, 0f, 0f, 0f) };
-        // Soft-edged and a few dozen pixels across: ten slices look round.
-        const int Segments = 10;
+        // Clear at the rim, so the corners of its outline never show: eight slices look round.
+        const int Segments = 8;
         for (int s = 0; s < Segments; s++)
         {
             float a0 = 2f * MathF.PI * s / Segments, a1 = 2f * MathF.PI * (s + 1) / Segments;

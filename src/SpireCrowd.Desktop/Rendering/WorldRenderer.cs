@@ -259,7 +259,7 @@ public sealed class WorldRenderer : IDisposable
         statics.EndFrame();
         (pillars, nextPillars) = (nextPillars, pillars);
         AppendWeapons(frustum, eye);
-        AppendShadows();
+        AppendShadows(eye, frustum);
         ForgetEffects();
     }
 
@@ -358,7 +358,7 @@ public sealed class WorldRenderer : IDisposable
 
     private static bool IsRole(MeshRenderer r) => r.meshKind is MeshKinds.Role or MeshKinds.RoleDown;
 
-    private void AppendShadows()
+    private void AppendShadows(Vector3 eye, in Frustum frustum)
     {
         var black = new Color4(0f, 0f, 0f, 1f);
         for (int i = 0; i < casters.Count; i++)
@@ -370,7 +370,10 @@ public sealed class WorldRenderer : IDisposable
             float alpha = 0.38f * Math.Clamp(1f - height / 3f, 0f, 1f);
             if (alpha <= 0.01f) continue;
             float radius = 0.3f * size * (1f + height * 0.25f);
-            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(feet.X, ground + 0.015f, feet.Z);
+            var spot = new Vector3(feet.X, ground + 0.015f, feet.Z);
+            if (!frustum.SphereVisible(spot, radius)) continue;
+            if (pillars.Hides(eye, spot - new Vector3(radius, 0.015f, radius), spot + new Vector3(radius, 0.015f, radius))) continue;
+            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(spot);
             posed.Add(DrawPass.Shadow, meshes.shadow, m, black, Color4.clear, alpha);
         }
     }

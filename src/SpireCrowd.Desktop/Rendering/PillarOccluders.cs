@@ -67,6 +67,8 @@ public sealed class PillarOccluders
         for (int s = 0; s < count; s++)
         {
             ref readonly var span = ref spans[s];
+            // Eye and box both above its top or both below its foot: every sight line passes it by.
+            if ((eye.Y > span.y1 && min.Y > span.y1) || (eye.Y < span.y0 && max.Y < span.y0)) continue;
             // The cylinder must be a wall between the eye and the box: an eye inside or below it sees past (no bottom cap).
             if (eye.Y < span.y0 || Vector2.DistanceSquared(new Vector2(eye.X, eye.Z), span.axis) <= span.radius * span.radius) continue;
             bool all = true;
@@ -105,7 +107,14 @@ public sealed class PillarOccluders
     {
         if (merged) return;
         merged = true;
-        Array.Sort(spans, 0, count, SpanOrder.Instance);
+        // A handful of pieces: sorted in place, without the allocations of a sort with a comparer.
+        for (int i = 1; i < count; i++)
+        {
+            var s = spans[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(s, spans[j]); j--) spans[j + 1] = spans[j];
+            spans[j + 1] = s;
+        }
         int n = 0;
         for (int i = 0; i < count; i++)
         {
@@ -113,9 +122,13 @@ public sealed class PillarOccluders
             {
                 ref var last = ref spans[n - 1];
                 var s = spans[i];
-                if (Vector2.DistanceSquared(last.axis, s.axis) < 1e-6f && MathF.Abs(last.radius - s.radius) < 1e-4f && s.y0 <= last.y1 + 1e-3f)
+                // Joined only where they touch, so the cylinder they make is solid all the way.
+                if (Vector2.DistanceSquared(last.axis, s.axis) < 1e-6f && MathF.Abs(last.radius - s.radius) < 1e-4f
+                    && s.y0 <= last.y1 + 1e-3f && s.y1 >= last.y0 - 1e-3f)
                 {
+                    last.y0 = MathF.Min(last.y0, s.y0);
                     last.y1 = MathF.Max(last.y1, s.y1);
+                    last.radius = MathF.Min(last.radius, s.radius);
                     continue;
                 }
             }
@@ -124,16 +137,11 @@ public sealed class PillarOccluders
         count = n;
     }
 
-    private sealed class SpanOrder : IComparer<Span>
+    private static bool Before(in Span a, in Span b)
     {
-        public static readonly SpanOrder Instance = new();
-
-        public int Compare(Span a, Span b)
-        {
-            int c = a.axis.X.CompareTo(b.axis.X);
-            if (c == 0) c = a.axis.Y.CompareTo(b.axis.Y);
-            if (c == 0) c = a.radius.CompareTo(b.radius);
-            return c != 0 ? c : a.y0.CompareTo(b.y0);
-        }
+        if (a.axis.X != b.axis.X) return a.axis.X < b.axis.X;
+        if (a.axis.Y != b.axis.Y) return a.axis.Y < b.axis.Y;
+        if (a.radius != b.radius) return a.radius < b.radius;
+        return a.y0 < b.y0;
     }
 }

@@ -14,6 +14,9 @@ public sealed class LayerMesh : IDisposable
 
     public bool dirty = true;
 
+    /// <summary>The batcher's key of the layer.</summary>
+    public int key;
+
     public int vertexCount { get; private set; }
 
     public Vector3 center { get; private set; }
@@ -23,9 +26,13 @@ public sealed class LayerMesh : IDisposable
     /// <summary>The largest detail (world units) the light version leaves out; 0 when there is none.</summary>
     public float lightDetail { get; private set; }
 
-    public void Upload(VertexArrays source) => Upload(source, null, 0f);
+    public void Upload(VertexArrays source) => Upload(source, 0f);
 
-    public void Upload(VertexArrays source, VertexArrays? light, float detail)
+    /// <summary>
+    /// Replaces the geometry; <paramref name="detail"/> above 0 says a light version can be made, which waits for
+    /// <see cref="UploadLight"/> until it is first wanted (the layers being built are mostly close by, drawn in full).
+    /// </summary>
+    public void Upload(VertexArrays source, float detail)
     {
         Dispose();
         if (source.count == 0) return;
@@ -33,8 +40,18 @@ public sealed class LayerMesh : IDisposable
         center = (source.boundsMin + source.boundsMax) * 0.5f;
         radius = (source.boundsMax - source.boundsMin).Length() * 0.5f;
         for (int c = 0; c < source.chunkCount; c++) parts.Add(GpuMesh.Static(source, c));
-        if (light is null || light.count == 0) return;
         lightDetail = detail;
+        lightWanted = detail > 0f;
+    }
+
+    /// <summary>Whether a light version can be made and has not been since the last upload.</summary>
+    public bool lightWanted { get; private set; }
+
+    public void UploadLight(VertexArrays light)
+    {
+        foreach (var p in lightParts) p.Dispose();
+        lightParts.Clear();
+        lightWanted = false;
         for (int c = 0; c < light.chunkCount; c++) lightParts.Add(GpuMesh.Static(light, c));
     }
 
@@ -60,6 +77,7 @@ public sealed class LayerMesh : IDisposable
         foreach (var p in lightParts) p.Dispose();
         lightParts.Clear();
         lightDetail = 0f;
+        lightWanted = false;
         vertexCount = 0;
     }
 }

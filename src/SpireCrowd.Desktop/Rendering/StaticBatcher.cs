@@ -127,18 +127,17 @@ public sealed class StaticBatcher : IDisposable
             int key = dirtyKeys[d];
             var layer = layers[key];
             scratch.Clear();
-            lightScratch.Clear();
             float detail = 0f;
             for (int i = 0; i < entryCount; i++)
             {
                 ref var e = ref entries[i];
                 if (!e.baked || e.layer != key) continue;
                 scratch.Append(e.template, e.matrix, e.color, e.emission);
-                lightScratch.Append(e.light ?? e.template, e.matrix, e.color, e.emission);
                 detail = MathF.Max(detail, e.detail);
             }
             // A layer with nothing to leave out keeps one mesh.
-            layer.Upload(scratch, detail > 0f ? lightScratch : null, detail);
+            layer.key = key;
+            layer.Upload(scratch, detail);
             layer.dirty = false;
             rebuildsThisFrame++;
             if (layer.vertexCount == 0)
@@ -180,6 +179,7 @@ public sealed class StaticBatcher : IDisposable
             var layer = order[i];
             // Judged at the layer's centre: its near side then shows the detail a little larger than the limit.
             bool lightOne = layer.lightDetail > 0f && Light(layer.lightDetail, MathF.Sqrt(distances[i]), pixelsPerUnit);
+            if (lightOne && layer.lightWanted) BakeLight(layer);
             layer.Draw(material, lightOne);
             if (lightOne) light++;
         }
@@ -196,6 +196,17 @@ public sealed class StaticBatcher : IDisposable
 
     /// <summary>Pixels a unit spans one unit in front of an eye with this vertical field of view on a screen this tall.</summary>
     public static float PixelsPerUnit(float fovDegrees, float screenPixels) => screenPixels / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f));
+
+    private void BakeLight(LayerMesh layer)
+    {
+        lightScratch.Clear();
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.baked && e.layer == layer.key) lightScratch.Append(e.light ?? e.template, e.matrix, e.color, e.emission);
+        }
+        layer.UploadLight(lightScratch);
+    }
 
     private void Lighten(ref Entry e)
     {

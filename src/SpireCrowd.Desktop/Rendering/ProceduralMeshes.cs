@@ -21,7 +21,6 @@ public sealed class ProceduralMeshes
     public static readonly float LayerHeight = Levels.StepHigh, SlotDegrees = Levels.StepRot;
 
     public const float PillarRadius = 1.65f;
-    public const int PillarSides = 36;
 
     private static readonly Vector4 Wood = new(0.55f, 0.36f, 0.2f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1f);
@@ -140,7 +139,7 @@ public sealed class ProceduralMeshes
     private static MeshTemplate BuildPillar()
     {
         var b = new MeshBuilder { matrix = Matrix4x4.CreateRotationX(MathF.PI / 2f) };
-        b.Cylinder(Vector3.Zero, 0f, LayerHeight, PillarRadius, PillarRadius, PillarSides, capBottom: false);
+        b.Cylinder(Vector3.Zero, 0f, LayerHeight, PillarRadius, PillarRadius, 36, capBottom: false);
         return b.Build(MeshKinds.Pillar);
     }
 

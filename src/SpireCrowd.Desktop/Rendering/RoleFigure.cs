@@ -27,12 +27,6 @@ public sealed class RoleFigure
     /// <summary>Height of the figure in model units, for its size on screen.</summary>
     public const float Height = 0.98f;
 
-    /// <summary>
-    /// How far any posed part reaches from the point half a height above the feet (model units): a raised hand, a
-    /// tumble, the jump of the win. The held weapon is not counted.
-    /// </summary>
-    public const float Reach = 0.8f;
-
     private readonly Part near, far, crowd;
 
     private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg)

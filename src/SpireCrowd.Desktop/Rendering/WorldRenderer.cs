@@ -30,10 +30,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly PosedRenderer posed;
     private readonly Matrix4x4[] figureParts = new Matrix4x4[RoleFigure.PartCount];
     private readonly LayerMesh skyDome = new();
-    // The pillars seen last frame hide what stands wholly behind them (a pillar taken away shows for one frame late).
-    private PillarOccluders pillars = new(), nextPillars = new();
-    // Each posed figure's hand, its size, detail level and whether the pillar hides its body.
-    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale, int detail, bool hidden)> grips = new(256, ReferenceEqualityComparer.Instance);
+    // Each drawn figure's hand, its size and detail level.
+    private readonly Dictionary<MeshRenderer, (Matrix4x4 grip, float scale, int detail)> grips = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> weapons = new(256);
     private readonly List<(Vector3 feet, float size)> casters = new(256);
     private readonly Dictionary<MeshRenderer, (float born, int seen)> effects = new(64, ReferenceEqualityComparer.Instance);
@@ -175,7 +173,6 @@ public sealed class WorldRenderer : IDisposable
         grips.Clear();
         weapons.Clear();
         casters.Clear();
-        nextPillars.Clear();
         int roles = 0;
         float now = Time.time;
 
@@ -203,11 +200,7 @@ public sealed class WorldRenderer : IDisposable
                 case MeshKinds.Pillar:
                 {
                     var template = kind == MeshKinds.Block ? meshes.block : kind == MeshKinds.WinTile ? meshes.winTile : meshes.pillar;
-                    if (kind == MeshKinds.Pillar)
-                    {
-                        surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
-                        if (color.a >= 0.99f) nextPillars.AddPillar(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight, ProceduralMeshes.PillarSides);
-                    }
+                    if (kind == MeshKinds.Pillar) surfaces.AddDisc(m, ProceduralMeshes.PillarRadius, ProceduralMeshes.LayerHeight);
                     else surfaces.AddRingPiece(m, kind == MeshKinds.Block ? ProceduralMeshes.LayerHeight : 0.12f);
                     if (color.a < 0.99f) { if (Visible(frustum, template, m)) posed.Add(DrawPass.Transparent, template, m, color, emission); }
                     else if (!statics.Observe(r, template, m, color, emission) && Visible(frustum, template, m)) posed.Add(DrawPass.Opaque, template, m, color, emission);
@@ -224,15 +217,9 @@ public sealed class WorldRenderer : IDisposable
                         var pose = kind == MeshKinds.RoleDown ? RolePoser.Limp(now, RuntimeHelpers.GetHashCode(r) % 97) : PoseOf(r, now);
                         int detail = RoleFigure.Detail(RoleFigure.Height * scale, Vector3.Distance(centre, eye), fov, Screen.height);
                         RoleFigure.Pose(m, pose, figureParts, out var grip);
-                        // Posed even when hidden: its weapon may still show past the pillar.
-                        var reach = new Vector3(RoleFigure.Reach * scale);
-                        bool hidden = pillars.Hides(eye, centre - reach, centre + reach);
-                        if (!hidden)
-                        {
-                            posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
-                            roles++;
-                        }
-                        grips[r] = (grip, scale, detail, hidden);
+                        posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
+                        grips[r] = (grip, scale, detail);
+                        roles++;
                     }
                     break;
                 }
@@ -257,9 +244,8 @@ public sealed class WorldRenderer : IDisposable
         }
         drawnRoles = roles;
         statics.EndFrame();
-        (pillars, nextPillars) = (nextPillars, pillars);
-        AppendWeapons(frustum, eye);
-        AppendShadows(eye, frustum);
+        AppendWeapons(frustum);
+        AppendShadows(frustum);
         ForgetEffects();
     }
 
@@ -273,13 +259,12 @@ public sealed class WorldRenderer : IDisposable
         return RolePoser.Pose(info.name ?? "", info.normalizedTime, info.loop, anim.blend, now);
     }
 
-    private void AppendWeapons(in Frustum frustum, Vector3 eye)
+    private void AppendWeapons(in Frustum frustum)
     {
         for (int i = 0; i < weapons.Count; i++)
         {
             var w = weapons[i];
             var template = meshes.ForKind(w.meshKind)!;
-            var light = meshes.LightWeapon(w.meshKind)!;
             var mat = w.sharedMaterial;
             var color = mat is not null ? mat.color : Color4.white;
             var emission = mat is not null ? mat.emission with { a = 0f } : Color4.clear;
@@ -291,8 +276,7 @@ public sealed class WorldRenderer : IDisposable
                 // Held weapons sit in the posed hand; only their size relative to the body is kept.
                 float rel = MaxScale(m) / MathF.Max(1e-4f, held.scale);
                 m = Matrix4x4.CreateScale(rel) * held.grip;
-                if (held.detail >= RoleFigure.Crowd) template = light;
-                if (held.hidden && HiddenByPillars(template, m, eye)) continue;
+                if (held.detail >= RoleFigure.Crowd) template = meshes.LightWeapon(w.meshKind) ?? template;
             }
             else if (!Visible(frustum, template, m))
             {
@@ -358,7 +342,7 @@ public sealed class WorldRenderer : IDisposable
 
     private static bool IsRole(MeshRenderer r) => r.meshKind is MeshKinds.Role or MeshKinds.RoleDown;
 
-    private void AppendShadows(Vector3 eye, in Frustum frustum)
+    private void AppendShadows(in Frustum frustum)
     {
         var black = new Color4(0f, 0f, 0f, 1f);
         for (int i = 0; i < casters.Count; i++)
@@ -372,7 +356,6 @@ public sealed class WorldRenderer : IDisposable
             float radius = 0.3f * size * (1f + height * 0.25f);
             var spot = new Vector3(feet.X, ground + 0.015f, feet.Z);
             if (!frustum.SphereVisible(spot, radius)) continue;
-            if (pillars.Hides(eye, spot - new Vector3(radius, 0.015f, radius), spot + new Vector3(radius, 0.015f, radius))) continue;
             var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(spot);
             posed.Add(DrawPass.Shadow, meshes.shadow, m, black, Color4.clear, alpha);
         }
@@ -512,13 +495,6 @@ public sealed class WorldRenderer : IDisposable
         skyDome.Draw(skyMaterial, m);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private bool HiddenByPillars(MeshTemplate t, in Matrix4x4 m, Vector3 eye)
-    {
-        var c = Vector3.Transform((t.boundsMin + t.boundsMax) * 0.5f, m);
-        var r = new Vector3((t.boundsMax - t.boundsMin).Length() * 0.5f * MaxScale(m));
-        return pillars.Hides(eye, c - r, c + r);
     }
 
     private static bool Visible(in Frustum f, MeshTemplate t, in Matrix4x4 m)

@@ -15,13 +15,15 @@ public sealed class GeometryTests
         * Matrix4x4.CreateTranslation(0f, layer * 0.42f, 0f);
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(3, 7)]
-    [InlineData(59, 35)]
-    public void A_block_fills_its_slot_between_the_ring_radii(int layer, int slot)
+    [InlineData(0, 0, false)]
+    [InlineData(3, 7, false)]
+    [InlineData(59, 35, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(59, 35, true)]
+    public void A_block_fills_its_slot_between_the_ring_radii(int layer, int slot, bool light)
     {
         var m = BlockAt(layer, slot);
-        foreach (var v in Meshes.block.vertices)
+        foreach (var v in (light ? Meshes.lightBlock : Meshes.block).vertices)
         {
             var p = Vector3.Transform(v.position, m);
             float radius = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
@@ -86,7 +88,8 @@ public sealed class GeometryTests
         // Ring segment volume with the small bevels taken off: (r1^2 - r0^2) / 2 x angle x height.
         float block = (2.55f * 2.55f - 1.7f * 1.7f) / 2f * (9.7f * MathF.PI / 180f) * 0.42f;
         Assert.InRange(SignedVolume(Meshes.block), block * 0.95f, block * 1.01f);
-        foreach (var t in new[] { Meshes.winTile, Meshes.coin, Meshes.cloud, Meshes.placeholder })
+        Assert.InRange(SignedVolume(Meshes.lightBlock), block * 0.95f, block * 1.03f);
+        foreach (var t in new[] { Meshes.winTile, Meshes.lightWinTile, Meshes.coin, Meshes.cloud, Meshes.placeholder })
             Assert.True(SignedVolume(t) > 0f, $"{t.name} is wound inward");
     }
 

@@ -34,15 +34,17 @@ public sealed class PosingTests
     }
 
     [Theory]
-    // height, distance, fov, screen pixels -> detail (0 eyes and hair, 1 plainer, 2 a few facets)
+    // height, distance, fov, screen pixels -> detail (0 eyes and hair, 1 plainer, 2 the light crowd figure)
     [InlineData(0.98f, 5f, 60f, 960f, 0)]
-    [InlineData(0.98f, 10f, 60f, 960f, 0)]    // 81 px: the old ten-unit boundary stays where it was
-    [InlineData(0.98f, 10.5f, 60f, 960f, 1)]
-    [InlineData(0.98f, 28f, 60f, 960f, 1)]    // 29 px
-    [InlineData(0.98f, 30f, 60f, 960f, 2)]
-    [InlineData(0.98f, 20f, 60f, 1920f, 0)]   // a taller window keeps the detail further out
-    [InlineData(1.96f, 20f, 60f, 960f, 0)]    // so does a bigger figure (a boss)
-    [InlineData(0.98f, 5f, 120f, 960f, 1)]    // a wide lens shows it smaller
+    [InlineData(0.98f, 10f, 60f, 960f, 0)]    // 81 px: the near figure's ten-unit boundary stays where it was
+    [InlineData(0.98f, 10.5f, 60f, 960f, 1)]  // 78 px
+    [InlineData(0.98f, 13.5f, 60f, 960f, 1)]  // 60.3 px
+    [InlineData(0.98f, 13.7f, 60f, 960f, 2)]  // 59.5 px: a climbing crowd's leader, nearest the camera
+    [InlineData(0.98f, 25f, 60f, 960f, 2)]    // 33 px: the crowd behind it
+    [InlineData(0.98f, 200f, 60f, 960f, 2)]   // a speck
+    [InlineData(0.98f, 25f, 60f, 1920f, 1)]   // a taller window keeps the detail further out
+    [InlineData(1.96f, 25f, 60f, 960f, 1)]    // so does a bigger figure (a boss)
+    [InlineData(0.98f, 5f, 120f, 960f, 2)]    // a wide lens shows it smaller (54 px)
     [InlineData(0.98f, 0f, 60f, 960f, 0)]     // at the eye: as detailed as it gets
     public void A_figure_is_drawn_with_the_detail_its_size_on_screen_shows(float height, float distance, float fov, float screen, int expected)
     {

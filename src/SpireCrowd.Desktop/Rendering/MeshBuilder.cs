@@ -108,7 +108,8 @@ public sealed class MeshBuilder
             float v0 = MathF.PI * r / rings, v1 = MathF.PI * (r + 1) / rings;
             for (int s = 0; s < segments; s++)
             {
-                float u0 = 2f * MathF.PI * s / segments, u1 = 2f * MathF.PI * (s + 1) / segments;
+                // The seam and the poles land on exactly the same points from both sides, so they merge.
+                float u0 = 2f * MathF.PI * s / segments, u1 = 2f * MathF.PI * ((s + 1) % segments) / segments;
                 var d00 = Dir(u0, v0); var d10 = Dir(u1, v0); var d01 = Dir(u0, v1); var d11 = Dir(u1, v1);
                 var p00 = center + d00 * radii; var p10 = center + d10 * radii;
                 var p01 = center + d01 * radii; var p11 = center + d11 * radii;
@@ -118,7 +119,7 @@ public sealed class MeshBuilder
             }
         }
 
-        static Vector3 Dir(float u, float v) => new(MathF.Sin(v) * MathF.Cos(u), MathF.Cos(v), MathF.Sin(v) * MathF.Sin(u));
+        static Vector3 Dir(float u, float v) => v >= MathF.PI - 1e-6f ? -Vector3.UnitY : new(MathF.Sin(v) * MathF.Cos(u), MathF.Cos(v), MathF.Sin(v) * MathF.Sin(u));
         static Vector3 N(Vector3 d, Vector3 radii) => Vector3.Normalize(d / radii);
     }
 
@@ -128,7 +129,7 @@ public sealed class MeshBuilder
         float slope = (r0 - r1) / MathF.Max(1e-5f, y1 - y0);
         for (int s = 0; s < segments; s++)
         {
-            float a0 = 2f * MathF.PI * s / segments, a1 = 2f * MathF.PI * (s + 1) / segments;
+            float a0 = 2f * MathF.PI * s / segments, a1 = 2f * MathF.PI * ((s + 1) % segments) / segments;
             var c0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
             var c1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
             var b0 = baseCenter + c0 * r0 + Vector3.UnitY * y0;

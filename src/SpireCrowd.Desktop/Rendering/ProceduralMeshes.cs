@@ -14,6 +14,9 @@ public sealed class ProceduralMeshes
     /// <summary>Block radii in model units; the block's 1.3 scale puts them at 2.2 to 3.3 world units.</summary>
     public const float BlockInner = 1.7f, BlockOuter = 2.55f;
 
+    /// <summary>The bevels on the top edges of a block and a winning tile, in model units: what their light versions leave out.</summary>
+    public const float BlockBevel = 0.035f, TileBevel = 0.025f;
+
     /// <summary>A tower piece is one of the game's layers tall and one of its slots wide.</summary>
     public static readonly float LayerHeight = Levels.StepHigh, SlotDegrees = Levels.StepRot;
 
@@ -30,11 +33,17 @@ public sealed class ProceduralMeshes
     {
         block = BuildBlock();
         winTile = BuildWinTile();
+        lightBlock = BuildBlock(light: true);
+        lightWinTile = BuildWinTile(light: true);
         pillar = BuildPillar();
         swords = BuildSword();
         axe = BuildAxe();
         hammer = BuildHammer();
         spear = BuildSpear();
+        lightSword = BuildLightSword();
+        lightAxe = BuildLightAxe();
+        lightHammer = BuildLightHammer();
+        lightSpear = BuildLightSpear();
         coin = BuildCoin();
         burst = BuildBurst();
         birth = BuildBirth();
@@ -47,12 +56,22 @@ public sealed class ProceduralMeshes
 
     public MeshTemplate block { get; }
     public MeshTemplate winTile { get; }
+
+    /// <summary>A block and a winning tile without their bevels, one face a side: for a layer too far off to show them.</summary>
+    public MeshTemplate lightBlock { get; }
+    public MeshTemplate lightWinTile { get; }
     public MeshTemplate pillar { get; }
     public MeshTemplate swords { get; }
     public MeshTemplate axe { get; }
     public MeshTemplate hammer { get; }
     public MeshTemplate spear { get; }
     public MeshTemplate coin { get; }
+
+    /// <summary>The weapons as a crowd figure holds them, a few pixels long: the same outline from a third of the triangles.</summary>
+    public MeshTemplate lightSword { get; }
+    public MeshTemplate lightAxe { get; }
+    public MeshTemplate lightHammer { get; }
+    public MeshTemplate lightSpear { get; }
     public MeshTemplate burst { get; }
     public MeshTemplate birth { get; }
     public MeshTemplate speedUp { get; }
@@ -85,20 +104,37 @@ public sealed class ProceduralMeshes
         _ => null,
     };
 
-    private static MeshTemplate BuildBlock()
+    /// <summary>A weapon kind's light version; null for anything else.</summary>
+    public MeshTemplate? LightWeapon(string kind) => kind switch
+    {
+        MeshKinds.WeaponSword => lightSword,
+        MeshKinds.WeaponAxe => lightAxe,
+        MeshKinds.WeaponHammer => lightHammer,
+        MeshKinds.WeaponSpear => lightSpear,
+        _ => null,
+    };
+
+    private static MeshTemplate BuildBlock(bool light = false)
     {
         var b = new MeshBuilder();
         // A hair of gap between neighbours shows each block; the top catches the light a little more.
-        b.RingSegment(BlockInner, BlockOuter, 0.15f - SlotDegrees, -0.15f, 0f, LayerHeight, 2, 0.035f, new Vector4(1.1f, 1.1f, 1.1f, 1f));
-        return b.Build(MeshKinds.Block);
+        b.RingSegment(BlockInner, BlockOuter, 0.15f - SlotDegrees, -0.15f, 0f, LayerHeight, light ? 1 : 2, light ? 0f : BlockBevel, new Vector4(1.1f, 1.1f, 1.1f, 1f));
+        return b.Build(light ? MeshKinds.Block + " light" : MeshKinds.Block);
     }
 
-    private static MeshTemplate BuildWinTile()
+    private static MeshTemplate BuildWinTile(bool light = false)
     {
         var b = new MeshBuilder { glow = 0.15f };
-        b.RingSegment(BlockInner, BlockOuter, 0.3f - SlotDegrees, -0.3f, 0f, 0.12f, 2, 0.025f, new Vector4(1.2f, 1.2f, 1.2f, 1f));
-        return b.Build(MeshKinds.WinTile);
+        b.RingSegment(BlockInner, BlockOuter, 0.3f - SlotDegrees, -0.3f, 0f, 0.12f, light ? 1 : 2, light ? 0f : TileBevel, new Vector4(1.2f, 1.2f, 1.2f, 1f));
+        return b.Build(light ? MeshKinds.WinTile + " light" : MeshKinds.WinTile);
     }
+
+    /// <summary>The tower pieces with a light version, and the size of what it leaves out (model units).</summary>
+    public Dictionary<MeshTemplate, (MeshTemplate light, float detail)> LightTowerPieces() => new(ReferenceEqualityComparer.Instance)
+    {
+        [block] = (lightBlock, BlockBevel),
+        [winTile] = (lightWinTile, TileBevel),
+    };
 
     private static MeshTemplate BuildPillar()
     {
@@ -143,6 +179,44 @@ public sealed class ProceduralMeshes
         b.Paint(Vector4.One, 1f).Cylinder(Vector3.Zero, 0.6f, 0.8f, 0.05f, 0f, 4);
         b.Paint(new Vector4(0.9f, 0.2f, 0.2f, 1f), 0f).Cylinder(Vector3.Zero, 0.56f, 0.6f, 0.035f, 0.035f, 6);
         return b.Build(MeshKinds.WeaponSpear);
+    }
+
+    // Light weapons: three-sided hafts without caps (their ends are too small to see), flat parts as diamonds in section.
+    private static MeshTemplate BuildLightSword()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.09f, 0.06f, 0.029f, 0.029f, 3, false, false);
+        b.Paint(Gold, 0f).Sphere(new Vector3(0f, 0.075f, 0f), new Vector3(0.1f, 0.025f, 0.035f), 4, 2);
+        // The blade is a flattened four-sided rod and point: its corners lie on the axes, so the normals stay true.
+        b.matrix = Matrix4x4.CreateScale(1f, 1f, 0.3f) * WeaponScale;
+        b.Paint(Vector4.One, 1f).Cylinder(Vector3.Zero, 0.06f, 0.51f, 0.036f, 0.036f, 4, false, false);
+        b.Cylinder(Vector3.Zero, 0.51f, 0.6f, 0.036f, 0f, 4, false, false);
+        return b.Build(MeshKinds.WeaponSword + " light");
+    }
+
+    private static MeshTemplate BuildLightAxe()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.12f, 0.55f, 0.03f, 0.027f, 3, false, false);
+        b.Paint(Vector4.One, 1f).Box(new Vector3(0.0825f, 0.44f, 0f), new Vector3(0.285f, 0.27f, 0.03f));
+        return b.Build(MeshKinds.WeaponAxe + " light");
+    }
+
+    private static MeshTemplate BuildLightHammer()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.12f, 0.42f, 0.031f, 0.031f, 3, false, false);
+        b.Paint(Vector4.One, 1f).Box(new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.17f, 0.17f));
+        return b.Build(MeshKinds.WeaponHammer + " light");
+    }
+
+    private static MeshTemplate BuildLightSpear()
+    {
+        var b = new MeshBuilder { matrix = WeaponScale };
+        b.Paint(Wood, 0f).Cylinder(Vector3.Zero, -0.3f, 0.56f, 0.024f, 0.024f, 3, false, false);
+        b.Paint(new Vector4(0.9f, 0.2f, 0.2f, 1f), 0f).Cylinder(Vector3.Zero, 0.56f, 0.6f, 0.042f, 0.042f, 3, false, false);
+        b.Paint(Vector4.One, 1f).Cylinder(Vector3.Zero, 0.6f, 0.8f, 0.05f, 0f, 4);
+        return b.Build(MeshKinds.WeaponSpear + " light");
     }
 
     private static MeshTemplate BuildCoin()
@@ -208,12 +282,13 @@ public sealed class ProceduralMeshes
     {
         var b = new MeshBuilder { glow = 0.35f };
         b.Paint(Vector4.One, 1f, 0.35f);
-        // Clouds can pass close to the camera, so their puffs are rounder than the rest.
-        b.Sphere(new Vector3(0f, 0f, 0f), new Vector3(1f, 0.72f, 0.85f), 16, 10);
-        b.Sphere(new Vector3(0.95f, -0.12f, 0.1f), new Vector3(0.75f, 0.55f, 0.65f), 14, 9);
-        b.Sphere(new Vector3(-0.95f, -0.16f, -0.05f), new Vector3(0.7f, 0.5f, 0.6f), 14, 9);
-        b.Sphere(new Vector3(0.35f, 0.38f, -0.15f), new Vector3(0.65f, 0.5f, 0.55f), 14, 9);
-        b.Sphere(new Vector3(-0.4f, 0.3f, 0.25f), new Vector3(0.58f, 0.45f, 0.5f), 14, 9);
+        // A cloud can fill a third of the screen, so its puffs are rounder than the rest; the overlapping puffs hide
+        // each other's outlines, so a dozen sides each are enough.
+        b.Sphere(new Vector3(0f, 0f, 0f), new Vector3(1f, 0.72f, 0.85f), 12, 8);
+        b.Sphere(new Vector3(0.95f, -0.12f, 0.1f), new Vector3(0.75f, 0.55f, 0.65f), 12, 7);
+        b.Sphere(new Vector3(-0.95f, -0.16f, -0.05f), new Vector3(0.7f, 0.5f, 0.6f), 12, 7);
+        b.Sphere(new Vector3(0.35f, 0.38f, -0.15f), new Vector3(0.65f, 0.5f, 0.55f), 12, 7);
+        b.Sphere(new Vector3(-0.4f, 0.3f, 0.25f), new Vector3(0.58f, 0.45f, 0.5f), 12, 7);
         return b.Build(MeshKinds.Cloud);
     }
 
@@ -227,7 +302,8 @@ public sealed class ProceduralMeshes
     private static MeshTemplate BuildShadow()
     {
         var b = new MeshBuilder { glow = 1f, paint = 0f, tint = new Vector4(0f, 0f, 0f, 0f) };
-        const int Segments = 14;
+        // Clear at the rim, so the corners of its outline never show: eight slices look round.
+        const int Segments = 8;
         for (int s = 0; s < Segments; s++)
         {
             float a0 = 2f * MathF.PI * s / Segments, a1 = 2f * MathF.PI * (s + 1) / Segments;

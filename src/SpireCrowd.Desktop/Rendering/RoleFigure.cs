@@ -5,7 +5,8 @@ namespace SpireCrowd.Desktop;
 /// <summary>
 /// The stylised character: head, torso, two arms with hands and two legs with feet, each a small mesh hinged at its
 /// joint. About 0.5 wide and 0.98 tall, feet at the origin, facing +z. Three versions by the size it shows at: with
-/// eyes and hair up close, plainer further off, and a handful of facets where it is a few pixels tall.
+/// eyes and hair up close, plainer further off, and a light one of about a hundred triangles at the sizes a crowd
+/// shows at (under 60 pixels tall).
 /// </summary>
 public sealed class RoleFigure
 {
@@ -15,15 +16,18 @@ public sealed class RoleFigure
     private static readonly Vector4 Eyes = new(0.12f, 0.1f, 0.14f, 1f);
 
     /// <summary>Parts in the order <see cref="Pose"/> writes their matrices.</summary>
+    /// <summary>Detail levels: eyes and hair, plainer, the light crowd figure.</summary>
+    public const int Near = 0, Far = 1, Crowd = 2;
+
     public const int Torso = 0, Head = 1, ArmL = 2, ArmR = 3, LegL = 4, LegR = 5, PartCount = 6;
 
-    /// <summary>Screen heights in pixels from which the detailed and the plainer version are drawn; below, the coarsest.</summary>
-    public const float NearPixels = 80f, FarPixels = 28f;
+    /// <summary>Screen heights in pixels from which the detailed and the plainer version are drawn; below, the crowd's.</summary>
+    public const float NearPixels = 80f, FarPixels = 60f;
 
     /// <summary>Height of the figure in model units, for its size on screen.</summary>
     public const float Height = 0.98f;
 
-    private readonly Part near, far, distant;
+    private readonly Part near, far, crowd;
 
     private sealed record Part(MeshTemplate torso, MeshTemplate head, MeshTemplate arm, MeshTemplate leg)
     {
@@ -34,11 +38,11 @@ public sealed class RoleFigure
     {
         near = Build(0);
         far = Build(1);
-        distant = Build(2);
+        crowd = Build(2);
     }
 
     /// <summary>The figure's part meshes in <see cref="Pose"/> order for a detail level (the same array every time).</summary>
-    public MeshTemplate[] Parts(int detail) => detail switch { 0 => near.all, 1 => far.all, _ => distant.all };
+    public MeshTemplate[] Parts(int detail) => detail switch { 0 => near.all, 1 => far.all, _ => crowd.all };
 
     /// <summary>
     /// The detail level for a figure of world height <paramref name="height"/> at <paramref name="distance"/> from the eye,
@@ -52,8 +56,9 @@ public sealed class RoleFigure
 
     private static Part Build(int detail)
     {
+        if (detail >= 2) return BuildCrowd();
         bool detailed = detail == 0;
-        int seg = detail switch { 0 => 8, 1 => 6, _ => 5 }, rings = detail switch { 0 => 6, 1 => 4, _ => 3 }, limb = detail switch { 0 => 6, 1 => 4, _ => 3 };
+        int seg = detailed ? 8 : 6, rings = detailed ? 6 : 4, limb = detailed ? 6 : 4;
 
         var torso = new MeshBuilder();
         torso.Paint(Vector4.One, 1f).Sphere(new Vector3(0f, 0.16f, 0f), new Vector3(0.15f, 0.19f, 0.115f), seg, rings - 1);
@@ -72,8 +77,7 @@ public sealed class RoleFigure
         var arm = new MeshBuilder();
         arm.Paint(new Vector4(0.95f, 0.95f, 0.95f, 1f), 1f).Cylinder(Vector3.Zero, -0.22f, 0f, 0.045f, 0.052f, limb, capBottom: false);
         arm.Paint(Skin, 0.15f);
-        if (detail < 2) arm.Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.056f), detailed ? 5 : 4, 3);
-        else arm.Box(new Vector3(0f, -0.25f, 0f), new Vector3(0.1f));
+        arm.Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.056f), detailed ? 5 : 4, 3);
 
         var leg = new MeshBuilder();
         leg.Paint(new Vector4(0.68f, 0.68f, 0.72f, 1f), 1f).Cylinder(Vector3.Zero, -0.28f, 0f, 0.056f, 0.066f, limb, capBottom: false);
@@ -81,8 +85,34 @@ public sealed class RoleFigure
         if (detailed) leg.Sphere(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.066f, 0.045f, 0.095f), 5, 3);
         else leg.Box(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.12f, 0.08f, 0.18f));
 
-        string lod = detail switch { 0 => "near", 1 => "far", _ => "distant" };
+        string lod = detail == 0 ? "near" : "far";
         return new Part(torso.Build("role torso " + lod), head.Build("role head " + lod), arm.Build("role arm " + lod), leg.Build("role leg " + lod));
+    }
+
+    /// <summary>
+    /// The figure as a crowd shows it, a few dozen pixels tall: the same outline from about a hundred triangles, a software
+    /// renderer's main cost. Limbs are three-sided with no caps (their ends sit in the body or under a hand or foot), hands
+    /// and feet small double pyramids, smooth normals rounding it all under per-vertex light.
+    /// </summary>
+    private static Part BuildCrowd()
+    {
+        // Three rings leave no equator: a sixth wider around, so body and head look as broad as the round ones.
+        var torso = new MeshBuilder();
+        torso.Paint(Vector4.One, 1f).Sphere(new Vector3(0f, 0.16f, 0f), new Vector3(0.175f, 0.19f, 0.134f), 6, 3);
+
+        var head = new MeshBuilder();
+        head.Paint(Skin, 0.15f).Sphere(new Vector3(0f, 0.15f, 0f), new Vector3(0.18f, 0.15f, 0.175f), 6, 3);
+
+        var arm = new MeshBuilder();
+        // Radii a fifth wider than the round versions', so the three-sided limbs and the pyramids look as thick.
+        arm.Paint(new Vector4(0.95f, 0.95f, 0.95f, 1f), 1f).Cylinder(Vector3.Zero, -0.22f, 0f, 0.054f, 0.062f, 3, capBottom: false, capTop: false);
+        arm.Paint(Skin, 0.15f).Sphere(new Vector3(0f, -0.25f, 0f), new Vector3(0.075f), 3, 2);
+
+        var leg = new MeshBuilder();
+        leg.Paint(new Vector4(0.68f, 0.68f, 0.72f, 1f), 1f).Cylinder(Vector3.Zero, -0.28f, 0f, 0.067f, 0.08f, 3, capBottom: false, capTop: false);
+        leg.Paint(new Vector4(0.32f, 0.3f, 0.34f, 1f), 1f).Sphere(new Vector3(0f, -0.31f, 0.025f), new Vector3(0.075f, 0.05f, 0.11f), 4, 2);
+
+        return new Part(torso.Build("role torso crowd"), head.Build("role head crowd"), arm.Build("role arm crowd"), leg.Build("role leg crowd"));
     }
 
     /// <summary>The world matrix of each part for the pose; <paramref name="grip"/> is where a held weapon goes.</summary>

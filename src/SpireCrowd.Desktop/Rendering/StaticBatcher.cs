@@ -9,16 +9,22 @@ namespace SpireCrowd.Desktop;
 /// Tower pieces (blocks, tiles, pillar segments) drawn as one merged mesh per layer. A piece that stays put is baked into
 /// its layer; one that moves (a stair block sliding in) is handed back to be drawn with the moving geometry until it has
 /// rested for a few frames, and its layer is rebuilt without it and then with it again. A layer is rebuilt only when a
-/// piece in it appears, moves, changes colour or goes away.
+/// piece in it appears, moves, changes colour or goes away. Pieces with a light version bake a second mesh of their layer,
+/// drawn instead while the detail it leaves out would show smaller than <see cref="LightPixels"/> on screen.
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
     private const int SettleFrames = 10;
 
+    /// <summary>A layer's light mesh is drawn while what it leaves out shows smaller than this, in pixels.</summary>
+    public const float LightPixels = 3f;
+
     private struct Entry
     {
         public MeshRenderer renderer;
         public MeshTemplate template;
+        public MeshTemplate? light;
+        public float detail;
         public Matrix4x4 matrix;
         public Color4 color;
         public Color4 emission;
@@ -34,7 +40,15 @@ public sealed class StaticBatcher : IDisposable
     private readonly Dictionary<int, LayerMesh> layers = new();
     private readonly List<int> dirtyKeys = new();
     private readonly VertexArrays scratch = new(8192);
+    private readonly VertexArrays lightScratch = new(4096);
+    private readonly IReadOnlyDictionary<MeshTemplate, (MeshTemplate light, float detail)> lighter;
     private int frame;
+
+    /// <param name="lighter">The templates with a light version, and the size (model units) of what it leaves out.</param>
+    public StaticBatcher(IReadOnlyDictionary<MeshTemplate, (MeshTemplate light, float detail)>? lighter = null)
+    {
+        this.lighter = lighter ?? new Dictionary<MeshTemplate, (MeshTemplate, float)>();
+    }
 
     public int layerCount => layers.Count;
 
@@ -64,6 +78,7 @@ public sealed class StaticBatcher : IDisposable
                 renderer = renderer, template = template, matrix = matrix, color = color, emission = emission,
                 layer = LayerOf(matrix), still = SettleFrames, baked = true, seen = frame,
             };
+            Lighten(ref entries[i]);
             MarkDirty(entries[i].layer);
             return true;
         }
@@ -80,6 +95,7 @@ public sealed class StaticBatcher : IDisposable
             e.emission = emission;
             e.layer = LayerOf(matrix);
             e.still = 0;
+            Lighten(ref e);
             return false;
         }
         if (e.baked) return true;
@@ -111,12 +127,17 @@ public sealed class StaticBatcher : IDisposable
             int key = dirtyKeys[d];
             var layer = layers[key];
             scratch.Clear();
+            float detail = 0f;
             for (int i = 0; i < entryCount; i++)
             {
                 ref var e = ref entries[i];
-                if (e.baked && e.layer == key) scratch.Append(e.template, e.matrix, e.color, e.emission);
+                if (!e.baked || e.layer != key) continue;
+                scratch.Append(e.template, e.matrix, e.color, e.emission);
+                detail = MathF.Max(detail, e.detail);
             }
-            layer.Upload(scratch);
+            // A layer with nothing to leave out keeps one mesh.
+            layer.key = key;
+            layer.Upload(scratch, detail);
             layer.dirty = false;
             rebuildsThisFrame++;
             if (layer.vertexCount == 0)
@@ -132,8 +153,11 @@ public sealed class StaticBatcher : IDisposable
         bakedVertices = total;
     }
 
-    /// <summary>Draws the visible layers nearest first, so hidden pixels behind them are rejected before shading.</summary>
-    public void Draw(in Frustum frustum, Vector3 eye, Material material)
+    /// <summary>
+    /// Draws the visible layers nearest first, so hidden pixels behind them are rejected before shading;
+    /// <paramref name="pixelsPerUnit"/> is how many pixels a unit spans one unit in front of the eye.
+    /// </summary>
+    public void Draw(in Frustum frustum, Vector3 eye, Material material, float pixelsPerUnit)
     {
         int n = 0;
         foreach (var layer in layers.Values)
@@ -149,9 +173,56 @@ public sealed class StaticBatcher : IDisposable
             n++;
         }
         Array.Sort(distances, order, 0, n);
-        for (int i = 0; i < n; i++) order[i].Draw(material);
+        int light = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var layer = order[i];
+            // Judged at the layer's centre: its near side then shows the detail a little larger than the limit.
+            bool lightOne = layer.lightDetail > 0f && Light(layer.lightDetail, MathF.Sqrt(distances[i]), pixelsPerUnit);
+            if (lightOne && layer.lightWanted) BakeLight(layer);
+            layer.Draw(material, lightOne);
+            if (lightOne) light++;
+        }
         Array.Clear(order, 0, n);
         drawnLayers = n;
+        lightLayers = light;
+    }
+
+    /// <summary>Layers drawn with their light mesh last frame.</summary>
+    public int lightLayers { get; private set; }
+
+    /// <summary>Whether a detail of <paramref name="size"/> world units at <paramref name="distance"/> shows under <see cref="LightPixels"/>.</summary>
+    public static bool Light(float size, float distance, float pixelsPerUnit) => size * pixelsPerUnit < LightPixels * MathF.Max(distance, 0f);
+
+    /// <summary>Pixels a unit spans one unit in front of an eye with this vertical field of view on a screen this tall.</summary>
+    public static float PixelsPerUnit(float fovDegrees, float screenPixels) => screenPixels / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f));
+
+    private void BakeLight(LayerMesh layer)
+    {
+        lightScratch.Clear();
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.baked && e.layer == layer.key) lightScratch.Append(e.light ?? e.template, e.matrix, e.color, e.emission);
+        }
+        layer.UploadLight(lightScratch);
+    }
+
+    private void Lighten(ref Entry e)
+    {
+        if (lighter.TryGetValue(e.template, out var l))
+        {
+            e.light = l.light;
+            // The dropped detail grows with the piece: judged at its largest scale.
+            var m = e.matrix;
+            e.detail = l.detail * MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+        }
+        else
+        {
+            e.light = null;
+            e.detail = 0f;
+        }
     }
 
     private LayerMesh[] order = new LayerMesh[128];

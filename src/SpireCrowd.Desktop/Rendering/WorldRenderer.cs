@@ -21,7 +21,7 @@ public sealed class WorldRenderer : IDisposable
 
     private readonly ProceduralMeshes meshes = new();
     private readonly RoleFigure figure = new();
-    private readonly StaticBatcher statics = new();
+    private readonly StaticBatcher statics;
     private readonly VertexStream opaque = new();
     private readonly VertexStream transparent = new();
     private readonly VertexStream effectsStream = new();
@@ -42,6 +42,7 @@ public sealed class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
+        statics = new StaticBatcher(meshes.LightTowerPieces());
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         litMaterial = Raylib.LoadMaterialDefault();
@@ -125,7 +126,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Our frame is left-handed: outward faces show clockwise, so GL's "front" faces are the hidden ones.
         Rlgl.SetCullFace(0);
-        statics.Draw(frustum, eye, litMaterial);
+        statics.Draw(frustum, eye, litMaterial, StaticBatcher.PixelsPerUnit(cam.fieldOfView, Screen.height));
         streamedVertices = opaque.vertices.count + transparent.vertices.count + shadows.vertices.count + effectsStream.vertices.count;
         opaque.Draw(litMaterial);
         posed.Draw(DrawPass.Opaque);
@@ -174,6 +175,7 @@ public sealed class WorldRenderer : IDisposable
         public int gripFrame = -1;
         public Matrix4x4 grip;
         public float scale;
+        public int detail;
         public bool holdersFound;
         public SpireCrowd.Platform.Transform? holderParent;
         public readonly List<(Seen holder, MeshRenderer renderer, bool whenActive)> holders = new(4);
@@ -320,6 +322,7 @@ public sealed class WorldRenderer : IDisposable
                         PoseFigure(m, pose, out seen.grip);
                         posed.Add(color.a < 0.99f ? DrawPass.Transparent : DrawPass.Opaque, figure.Parts(detail), figureParts, color, emission);
                         seen.scale = scale;
+                        seen.detail = detail;
                         seen.gripFrame = frame;
                         roles++;
                     }
@@ -347,7 +350,7 @@ public sealed class WorldRenderer : IDisposable
         drawnRoles = roles;
         statics.EndFrame();
         AppendWeapons(frustum);
-        AppendShadows();
+        AppendShadows(frustum);
         Forget();
     }
 
@@ -421,6 +424,7 @@ public sealed class WorldRenderer : IDisposable
                 // Held weapons sit in the posed hand; only their size relative to the body is kept.
                 float rel = MaxScale(m) / MathF.Max(1e-4f, holder.scale);
                 m = Matrix4x4.CreateScale(rel) * holder.grip;
+                if (holder.detail >= RoleFigure.Crowd) template = meshes.LightWeapon(w.meshKind) ?? template;
             }
             else if (!Visible(frustum, template, m))
             {
@@ -475,7 +479,7 @@ public sealed class WorldRenderer : IDisposable
 
     private static bool IsRole(MeshRenderer r) => r.meshKind is MeshKinds.Role or MeshKinds.RoleDown;
 
-    private void AppendShadows()
+    private void AppendShadows(in Frustum frustum)
     {
         var black = new Color4(0f, 0f, 0f, 1f);
         for (int i = 0; i < casters.Count; i++)
@@ -487,7 +491,9 @@ public sealed class WorldRenderer : IDisposable
             float alpha = 0.38f * Math.Clamp(1f - height / 3f, 0f, 1f);
             if (alpha <= 0.01f) continue;
             float radius = 0.3f * size * (1f + height * 0.25f);
-            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(feet.X, ground + 0.015f, feet.Z);
+            var spot = new Vector3(feet.X, ground + 0.015f, feet.Z);
+            if (!frustum.SphereVisible(spot, radius)) continue;
+            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(spot);
             posed.Add(DrawPass.Shadow, meshes.shadow, m, black, Color4.clear, alpha);
         }
     }

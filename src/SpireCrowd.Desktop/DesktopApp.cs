@@ -39,8 +39,14 @@ public sealed class DesktopApp : IDisposable
     private readonly RunRecorder? recorder;
     private readonly ReplayPlayer? replay;
 
-    /// <summary>Frames left out of a measurement: the first ones load, bake and warm up.</summary>
-    private const int MeasureSkip = 60;
+    /// <summary>
+    /// Frames left out of a measurement: the first ones load, bake and warm up, and a run started by a click in them
+    /// makes its pools (about a megabyte, once), which is not what a steady frame costs.
+    /// </summary>
+    private const int MeasureSkip = 120;
+
+    // A short measured run (a test's) still keeps its second half.
+    private int measureSkip = MeasureSkip;
 
     private DesktopApp(DesktopOptions options, bool msaa, CrashGuard guard, StopSignals stop, string dataFolder, ReplayFile? recording)
     {
@@ -198,6 +204,7 @@ public sealed class DesktopApp : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         int frames = options.Frames ?? (options.Measure ? 600 : int.MaxValue);
+        measureSkip = Math.Min(MeasureSkip, frames / 2);
         try
         {
             while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit && replay is not { done: true })
@@ -237,7 +244,7 @@ public sealed class DesktopApp : IDisposable
                 Raylib.EndDrawing();
 
                 if (frame == 1) NoteStartUp();
-                if (frame == MeasureSkip)
+                if (frame == measureSkip)
                 {
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     worldTicksTotal = uiTicksTotal = 0;
@@ -250,7 +257,7 @@ public sealed class DesktopApp : IDisposable
                 Pace(clock, start);
             }
             if (options.Screenshot is not null && frame < frames) Screenshot(options.Screenshot, afterFrame: true);
-            if (options.Measure) Report(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, frame - MeasureSkip);
+            if (options.Measure) Report(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, frame - measureSkip);
         }
         finally
         {
@@ -389,7 +396,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The measurement: this scene's frame work next to raylib's own empty window, on the same run.</summary>
     private void Report(long allocated, int frames)
     {
-        var scene = stats.Summary(skip: MeasureSkip);
+        var scene = stats.Summary(skip: measureSkip);
         var empty = new FrameStats(120, keepAll: true);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 360 && !Raylib.WindowShouldClose(); i++)
@@ -401,7 +408,7 @@ public sealed class DesktopApp : IDisposable
             empty.Add((float)((clock.Elapsed.TotalSeconds - start) * 1000.0));
         }
         var e = empty.Summary(skip: 60);
-        var own = csharp.Summary(skip: MeasureSkip);
+        var own = csharp.Summary(skip: measureSkip);
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
             "measured {0}x{1}{2}, {3} roles drawn, {4} tower vertices baked, {5} draw calls: scene mean {6:0.00} ms, p95 {7:0.00} ms; empty window mean {8:0.00} ms; our work per frame: world {9:0.00} ms, interface {10:0.00} ms",
             Screen.width, Screen.height, msaa ? " 4x MSAA" : "", world.drawnRoles, world.bakedVertices, world.drawCalls, scene.mean, scene.p95, e.mean,

@@ -37,7 +37,8 @@ public sealed class MeasureTests
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
         var lines = WindowLine.Matches(run.output);
         var line = Assert.Single(lines);
-        Assert.Equal("30", line.Groups[1].Value);
+        // A run this short keeps its second half.
+        Assert.Equal("45", line.Groups[1].Value);
         double median = double.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture);
         double p99 = double.Parse(line.Groups[3].Value, CultureInfo.InvariantCulture);
         Assert.True(median > 0 && p99 >= median, line.Value);

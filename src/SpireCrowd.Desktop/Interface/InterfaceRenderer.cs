@@ -552,7 +552,6 @@ public sealed class InterfaceRenderer : IDisposable
 
     public void Dispose()
     {
-        Console.Error.WriteLine($"TMPDBG images {images.count} made {images.made} evicted {images.evicted} frame {images.frame}");
         images.Clear();
         store.Dispose();
         atlas.Dispose();

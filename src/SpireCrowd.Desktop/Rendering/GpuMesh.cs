@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace SpireCrowd.Desktop;
 
-/// <summary>One indexed raylib mesh on the GPU, filled from a chunk of <see cref="VertexArrays"/>, static or rewritten each frame.</summary>
+/// <summary>One indexed raylib mesh on the GPU, filled from a chunk of <see cref="VertexArrays"/> and rewritten in place while it has room.</summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
     private const int Positions = 0, TexCoords = 1, Normals = 2, Colors = 3, Indices = 6;
@@ -12,7 +12,7 @@ public sealed unsafe class GpuMesh : IDisposable
     private readonly int vertexCapacity, indexCapacity;
     private int vertexCount, indexCount;
 
-    public GpuMesh(int vertexCapacity, int indexCapacity, bool dynamic)
+    public GpuMesh(int vertexCapacity, int indexCapacity)
     {
         this.vertexCapacity = vertexCapacity;
         this.indexCapacity = indexCapacity;
@@ -22,25 +22,12 @@ public sealed unsafe class GpuMesh : IDisposable
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCapacity * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCapacity * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort)));
-        this.dynamic = dynamic;
-        if (dynamic) Raylib.UploadMesh(ref mesh, true);
+        Raylib.UploadMesh(ref mesh, true);
     }
-
-    public bool dynamic { get; }
 
     public int vertices => vertexCount;
 
-    /// <summary>A static mesh holding exactly one chunk of the arrays.</summary>
-    public static GpuMesh Static(VertexArrays source, int chunk)
-    {
-        source.GetChunk(chunk, out int v0, out int v1, out int i0, out int i1);
-        var m = new GpuMesh(v1 - v0, i1 - i0, dynamic: false);
-        m.CopyIn(source, v0, v1, i0, i1);
-        Raylib.UploadMesh(ref m.mesh, false);
-        return m;
-    }
-
-    /// <summary>Rewrites a dynamic mesh with one chunk; false when the chunk does not fit.</summary>
+    /// <summary>Rewrites the mesh with one chunk; false when the chunk does not fit.</summary>
     public bool Update(VertexArrays source, int chunk)
     {
         source.GetChunk(chunk, out int v0, out int v1, out int i0, out int i1);
@@ -54,18 +41,6 @@ public sealed unsafe class GpuMesh : IDisposable
         vertexCount = nv;
         indexCount = ni;
         return true;
-    }
-
-    private void CopyIn(VertexArrays s, int v0, int v1, int i0, int i1)
-    {
-        int nv = v1 - v0, ni = i1 - i0;
-        fixed (float* p = &s.positions[v0 * 3]) Buffer.MemoryCopy(p, mesh.Vertices, nv * 12, nv * 12);
-        fixed (float* n = &s.normals[v0 * 3]) Buffer.MemoryCopy(n, mesh.Normals, nv * 12, nv * 12);
-        fixed (float* t = &s.texcoords[v0 * 2]) Buffer.MemoryCopy(t, mesh.TexCoords, nv * 8, nv * 8);
-        fixed (byte* c = &s.colors[v0 * 4]) Buffer.MemoryCopy(c, mesh.Colors, nv * 4, nv * 4);
-        fixed (ushort* i = &s.indices[i0]) Buffer.MemoryCopy(i, mesh.Indices, ni * 2, ni * 2);
-        vertexCount = nv;
-        indexCount = ni;
     }
 
     /// <summary>Draws through a row-vector world matrix.</summary>

@@ -34,33 +34,66 @@ public sealed class LayerMesh : IDisposable
     /// </summary>
     public void Upload(VertexArrays source, float detail)
     {
-        Dispose();
-        if (source.count == 0) return;
+        lightReady = false;
         vertexCount = source.count;
-        center = (source.boundsMin + source.boundsMax) * 0.5f;
-        radius = (source.boundsMax - source.boundsMin).Length() * 0.5f;
-        for (int c = 0; c < source.chunkCount; c++) parts.Add(GpuMesh.Static(source, c));
-        lightDetail = detail;
-        lightWanted = detail > 0f;
+        if (source.count > 0)
+        {
+            center = (source.boundsMin + source.boundsMax) * 0.5f;
+            radius = (source.boundsMax - source.boundsMin).Length() * 0.5f;
+        }
+        Refill(parts, source);
+        lightDetail = source.count > 0 ? detail : 0f;
+        lightWanted = lightDetail > 0f;
     }
 
     /// <summary>Whether a light version can be made and has not been since the last upload.</summary>
     public bool lightWanted { get; private set; }
 
+    private bool lightReady;
+
     public void UploadLight(VertexArrays light)
     {
-        foreach (var p in lightParts) p.Dispose();
-        lightParts.Clear();
+        Refill(lightParts, light);
         lightWanted = false;
-        for (int c = 0; c < light.chunkCount; c++) lightParts.Add(GpuMesh.Static(light, c));
+        lightReady = true;
     }
+
+    // A layer is rebuilt every few frames while stairs settle: its meshes are rewritten in place while they have room,
+    // and made anew (with room to grow) only when the layer outgrows them.
+    private static void Refill(List<GpuMesh> list, VertexArrays source)
+    {
+        int chunks = source.count == 0 ? 0 : source.chunkCount;
+        for (int c = 0; c < chunks; c++)
+        {
+            if (c < list.Count && list[c].Update(source, c)) continue;
+            source.GetChunk(c, out int v0, out int v1, out int i0, out int i1);
+            var mesh = new GpuMesh(WithRoom(v1 - v0), WithRoom(i1 - i0));
+            mesh.Update(source, c);
+            if (c < list.Count)
+            {
+                list[c].Dispose();
+                list[c] = mesh;
+            }
+            else
+            {
+                list.Add(mesh);
+            }
+        }
+        for (int c = list.Count - 1; c >= chunks; c--)
+        {
+            list[c].Dispose();
+            list.RemoveAt(c);
+        }
+    }
+
+    private static int WithRoom(int count) => count + count / 4 + 64;
 
     public void Draw(Material material) => Draw(material, Matrix4x4.Identity);
 
     /// <summary>Draws the light version when asked and there is one.</summary>
     public void Draw(Material material, bool light)
     {
-        var list = light && lightParts.Count > 0 ? lightParts : parts;
+        var list = light && lightReady && lightParts.Count > 0 ? lightParts : parts;
         for (int i = 0; i < list.Count; i++) list[i].Draw(material, Matrix4x4.Identity);
     }
 

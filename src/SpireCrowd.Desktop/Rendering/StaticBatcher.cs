@@ -50,7 +50,15 @@ public sealed class StaticBatcher : IDisposable
         this.lighter = lighter ?? new Dictionary<MeshTemplate, (MeshTemplate, float)>();
     }
 
-    public int layerCount => layers.Count;
+    public int layerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var layer in layers.Values) if (layer.vertexCount > 0) n++;
+            return n;
+        }
+    }
 
     public int bakedVertices { get; private set; }
 
@@ -140,11 +148,7 @@ public sealed class StaticBatcher : IDisposable
             layer.Upload(scratch, detail);
             layer.dirty = false;
             rebuildsThisFrame++;
-            if (layer.vertexCount == 0)
-            {
-                layer.Dispose();
-                layers.Remove(key);
-            }
+            // An emptied layer keeps its meshes: the same layer of the next tower reuses them.
         }
         dirtyKeys.Clear();
 
@@ -162,7 +166,7 @@ public sealed class StaticBatcher : IDisposable
         int n = 0;
         foreach (var layer in layers.Values)
         {
-            if (!frustum.SphereVisible(layer.center, layer.radius)) continue;
+            if (layer.vertexCount == 0 || !frustum.SphereVisible(layer.center, layer.radius)) continue;
             if (n == order.Length)
             {
                 Array.Resize(ref order, n * 2);

@@ -49,7 +49,6 @@ public sealed class ProceduralMeshes
         birth = BuildBirth();
         speedUp = BuildSpeedUp();
         cloud = BuildCloud();
-        sky = BuildSky();
         shadow = BuildShadow();
         placeholder = BuildPlaceholder();
     }
@@ -77,8 +76,6 @@ public sealed class ProceduralMeshes
     public MeshTemplate speedUp { get; }
     public MeshTemplate cloud { get; }
 
-    /// <summary>A unit sphere seen from inside, for the sky.</summary>
-    public MeshTemplate sky { get; }
 
     /// <summary>A flat disc of radius 1 facing up, dark in the middle and clear at the rim.</summary>
     public MeshTemplate shadow { get; }
@@ -290,13 +287,6 @@ public sealed class ProceduralMeshes
         b.Sphere(new Vector3(0.35f, 0.38f, -0.15f), new Vector3(0.65f, 0.5f, 0.55f), 12, 7);
         b.Sphere(new Vector3(-0.4f, 0.3f, 0.25f), new Vector3(0.58f, 0.45f, 0.5f), 12, 7);
         return b.Build(MeshKinds.Cloud);
-    }
-
-    private static MeshTemplate BuildSky()
-    {
-        var b = new MeshBuilder();
-        b.Sphere(Vector3.Zero, Vector3.One, 48, 24);
-        return b.Build(MeshKinds.Sky);
     }
 
     private static MeshTemplate BuildShadow()

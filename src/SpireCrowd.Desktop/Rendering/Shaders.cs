@@ -103,12 +103,15 @@ public static class Shaders
         }
         """;
 
-    // The sky's colour is worked out per vertex of a finely divided dome: it is drawn where nothing else is, at the far
-    // plane, and a per-pixel gradient would cost a software rasteriser more than the whole tower.
+    // The sky's colour is worked out per vertex of a coarse grid over the screen: it is drawn where nothing else is, at
+    // the far plane, and a per-pixel gradient would cost a software rasteriser more than the whole tower. The grid lies
+    // in clip space, so none of it is clipped or behind the eye; each vertex looks along the ray through its point.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        uniform vec3 rayCenter;
+        uniform vec3 rayRight;
+        uniform vec3 rayUp;
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 glowColor;
@@ -117,7 +120,7 @@ public static class Shaders
         out vec3 skyColor;
         void main()
         {
-            vec3 d = normalize(vertexPosition);
+            vec3 d = normalize(rayCenter + rayRight * vertexPosition.x + rayUp * vertexPosition.y);
             float up = clamp(d.y, -1.0, 1.0);
             // The gradient turns about the vertical with the material's rotation: a warm side and a cool side.
             float azimuth = atan(d.x, d.z) - rotation;
@@ -129,8 +132,7 @@ public static class Shaders
             color += glowColor * sun * 0.3;
             color = mix(color, horizon, clamp(-up * 3.0, 0.0, 1.0));
             skyColor = color;
-            vec4 p = mvp * vec4(vertexPosition, 1.0);
-            gl_Position = p.xyww;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

@@ -29,7 +29,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly SurfaceIndex surfaces = new();
     private readonly PosedRenderer posed;
     private readonly Matrix4x4[] figureParts = new Matrix4x4[RoleFigure.PartCount];
-    private readonly LayerMesh skyDome = new();
+    private GpuMesh? skyMesh;
     private readonly List<(Vector3 feet, float size)> casters = new(256);
     private const int ForgetEvery = 60;
     private readonly HashSet<string> warnedKinds = new();
@@ -37,7 +37,7 @@ public sealed class WorldRenderer : IDisposable
     private Material litMaterial, skyMaterial;
     private readonly int locSun, locSunColor, locSkyAmbient, locGroundAmbient, locView, locFog, locFogRange;
     private readonly int[] posedLocs = new int[7];
-    private readonly int locZenith, locHorizon, locGlow, locFar, locRotation;
+    private readonly int locZenith, locHorizon, locGlow, locFar, locRotation, locRayCenter, locRayRight, locRayUp;
     private int frame;
 
     public WorldRenderer()
@@ -61,6 +61,9 @@ public sealed class WorldRenderer : IDisposable
         locGlow = Raylib.GetShaderLocation(sky, "glowColor");
         locFar = Raylib.GetShaderLocation(sky, "farColor");
         locRotation = Raylib.GetShaderLocation(sky, "rotation");
+        locRayCenter = Raylib.GetShaderLocation(sky, "rayCenter");
+        locRayRight = Raylib.GetShaderLocation(sky, "rayRight");
+        locRayUp = Raylib.GetShaderLocation(sky, "rayUp");
 
         var posedShader = PosedShader.TryLoad();
         if (posedShader is null) EngineLog.Warn("renderer: the posing shader did not compile; moving things are posed on the CPU");
@@ -102,7 +105,8 @@ public sealed class WorldRenderer : IDisposable
         var eye = camT.position;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
-        var frustum = Frustum.FromViewProjection(view * proj);
+        var viewProjection = view * proj;
+        var frustum = Frustum.FromViewProjection(viewProjection);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -131,7 +135,7 @@ public sealed class WorldRenderer : IDisposable
         opaque.Draw(litMaterial);
         posed.Draw(DrawPass.Opaque);
         // The sky goes in behind everything drawn so far, at the far plane, so only its uncovered pixels are shaded.
-        DrawSky(eye, cam.farClipPlane, zenith, horizon, glow, far, skyRotation);
+        DrawSky(viewProjection, eye, zenith, horizon, glow, far, skyRotation);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         shadows.Draw(litMaterial);
@@ -608,8 +612,12 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawSky(Vector3 eye, float farClip, Vector3 zenith, Vector3 horizon, Vector3 glow, Vector3 far, float rotation)
+    private void DrawSky(in Matrix4x4 viewProjection, Vector3 eye, Vector3 zenith, Vector3 horizon, Vector3 glow, Vector3 far, float rotation)
     {
+        if (!SkyGrid.Rays(viewProjection, eye, out var rayCenter, out var rayRight, out var rayUp)) return;
+        Raylib.SetShaderValue(sky, locRayCenter, rayCenter, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locRayRight, rayRight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locRayUp, rayUp, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locZenith, zenith, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locHorizon, horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locGlow, glow, ShaderUniformDataType.Vec3);
@@ -618,15 +626,14 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        float radius = MathF.Max(1f, farClip * 0.5f);
-        var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
-        if (skyDome.vertexCount == 0)
+        if (skyMesh is null)
         {
-            var dome = new VertexArrays(meshes.sky.vertices.Length);
-            dome.Append(meshes.sky, Matrix4x4.Identity, Color4.white, Color4.clear);
-            skyDome.Upload(dome);
+            var grid = SkyGrid.Build();
+            var arrays = new VertexArrays(grid.vertices.Length);
+            arrays.Append(grid, Matrix4x4.Identity, Color4.white, Color4.clear);
+            skyMesh = GpuMesh.Static(arrays, 0);
         }
-        skyDome.Draw(skyMaterial, m);
+        skyMesh.Draw(skyMaterial, Matrix4x4.Identity);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -656,7 +663,7 @@ public sealed class WorldRenderer : IDisposable
         transparent.Dispose();
         effectsStream.Dispose();
         shadows.Dispose();
-        skyDome.Dispose();
+        skyMesh?.Dispose();
         posed.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);

@@ -631,7 +631,9 @@ public sealed class WorldRenderer : IDisposable
             var grid = SkyGrid.Build();
             var arrays = new VertexArrays(grid.vertices.Length);
             arrays.Append(grid, Matrix4x4.Identity, Color4.white, Color4.clear);
-            skyMesh = GpuMesh.Static(arrays, 0);
+            arrays.GetChunk(0, out int v0, out int v1, out int i0, out int i1);
+            skyMesh = new GpuMesh(v1 - v0, i1 - i0);
+            skyMesh.Update(arrays, 0);
         }
         skyMesh.Draw(skyMaterial, Matrix4x4.Identity);
         Rlgl.EnableDepthMask();

@@ -39,19 +39,38 @@ public static unsafe class GlRenderer
         }
     }
 
-    private static delegate* unmanaged<uint, byte*> Find()
+    private static delegate* unmanaged<void> flush;
+    private static bool flushLooked;
+
+    /// <summary>
+    /// Hands the commands given so far to the driver (glFlush). A software renderer starts rasterising them on its own
+    /// threads while the frame's next draws are set up, instead of doing it all after the last one.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!flushLooked)
+        {
+            flushLooked = true;
+            try { flush = (delegate* unmanaged<void>)Find("glFlush"); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        }
+        if (flush != null) flush();
+    }
+
+    private static delegate* unmanaged<uint, byte*> Find() => (delegate* unmanaged<uint, byte*>)Find("glGetString");
+
+    private static nint Find(string name)
     {
         // raylib keeps the GL entry points it loaded in glad's pointers; where it does not export them, the system GL has it.
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot))
+            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot))
         {
-            var loaded = *(delegate* unmanaged<uint, byte*>*)slot;
-            if (loaded != null) return loaded;
+            var loaded = *(nint*)slot;
+            if (loaded != 0) return loaded;
         }
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, "glGetString", out var direct))
-            return (delegate* unmanaged<uint, byte*>)direct;
-        return null;
+        if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, name, out var direct)) return direct;
+        return 0;
     }
 }

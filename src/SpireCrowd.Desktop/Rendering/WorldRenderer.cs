@@ -131,9 +131,11 @@ public sealed class WorldRenderer : IDisposable
         // Our frame is left-handed: outward faces show clockwise, so GL's "front" faces are the hidden ones.
         Rlgl.SetCullFace(0);
         statics.Draw(frustum, eye, litMaterial, StaticBatcher.PixelsPerUnit(cam.fieldOfView, Screen.height));
+        HandOff();
         streamedVertices = opaque.vertices.count + transparent.vertices.count + shadows.vertices.count + effectsStream.vertices.count;
         opaque.Draw(litMaterial);
         posed.Draw(DrawPass.Opaque);
+        HandOff();
         // The sky goes in behind everything drawn so far, at the far plane, so only its uncovered pixels are shaded.
         DrawSky(viewProjection, eye, zenith, horizon, glow, far, skyRotation);
         Rlgl.DisableBackfaceCulling();
@@ -638,6 +640,17 @@ public sealed class WorldRenderer : IDisposable
         skyMesh.Draw(skyMaterial, Matrix4x4.Identity);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // A software renderer rasterises what it was handed only at a flush: handing it the tower and then the figures
+    // lets its threads draw those while this thread sets up the rest (about a fifth of a frame on llvmpipe).
+    private readonly bool handOffEarly = GlRenderer.IsSoftware(GlRenderer.Query());
+
+    private void HandOff()
+    {
+        if (!handOffEarly) return;
+        Rlgl.DrawRenderBatchActive();
+        GlRenderer.Flush();
     }
 
     private static bool Visible(in Frustum f, MeshTemplate t, in Matrix4x4 m)

@@ -11,18 +11,7 @@ public sealed class DetailLevelTests
 
     private static (Vector3 min, Vector3 max) Bounds(MeshTemplate t) => (t.boundsMin, t.boundsMax);
 
-    private static float SignedVolume(MeshTemplate t)
-    {
-        float v = 0f;
-        for (int i = 0; i < t.indices.Length; i += 3)
-        {
-            var a = t.vertices[t.indices[i]].position;
-            var b = t.vertices[t.indices[i + 1]].position;
-            var c = t.vertices[t.indices[i + 2]].position;
-            v += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
-        }
-        return v;
-    }
+    private static float SignedVolume(MeshTemplate t) => GeometryTests.SignedVolume(t);
 
     private static int Triangles(MeshTemplate[] parts) => parts.Sum(p => p.indices.Length / 3);
 

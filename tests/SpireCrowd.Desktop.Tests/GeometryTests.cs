@@ -69,7 +69,7 @@ public sealed class GeometryTests
     }
 
     /// <summary>For a closed mesh wound with its faces outward the signed volume is positive.</summary>
-    private static float SignedVolume(MeshTemplate t)
+    internal static float SignedVolume(MeshTemplate t)
     {
         float v = 0f;
         for (int i = 0; i < t.indices.Length; i += 3)

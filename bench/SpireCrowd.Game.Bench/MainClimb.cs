@@ -33,18 +33,9 @@ internal static class MainClimb
 
     private static RunBench.Phase PlayOnce()
     {
-        ProcessState.ResetForTests();
-        string data = Path.Combine(Path.GetTempPath(), "spirecrowd-bench-" + Guid.NewGuid().ToString("N"));
         var phase = new RunBench.Phase("main_climb");
-        try
+        RunBench.WithHost(5, host =>
         {
-            using var host = new HeadlessHost(new PlatformSettings
-            {
-                Platform = RuntimePlatform.Android,
-                DataFolder = data,
-                LogToConsole = false,
-                Seed = 5,
-            });
             InitScript.InitAll();
             BenchProfile.Apply(GameUser.Instance);
             GameScenes.Register(host.Runtime);
@@ -74,13 +65,7 @@ internal static class MainClimb
                 phase.bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             phase.digest = RoleDigest.Of(host.Runtime);
-        }
-        finally
-        {
-            ProcessState.ResetForTests();
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
+        });
         return phase;
     }
 }

@@ -116,19 +116,10 @@ internal static class RunBench
     private static Result PlayOnce(int[] rows, Action<int, ulong>? perFrame = null,
         List<(Phase phase, int index, string stage, Type? type, long bytes)>? probe = null)
     {
-        ResetStatics();
-        string data = Path.Combine(Path.GetTempPath(), "spirecrowd-bench-" + Guid.NewGuid().ToString("N"));
         var result = new Result();
         var phases = result.phases;
-        try
+        WithHost(11, host =>
         {
-            using var host = new HeadlessHost(new PlatformSettings
-            {
-                Platform = RuntimePlatform.Android,
-                DataFolder = data,
-                LogToConsole = false,
-                Seed = 11,
-            });
             BenchProfile.Apply(GameUser.Instance);
             result.profile = BenchProfile.Describe();
             var scene = new BenchScene { rows = rows };
@@ -172,18 +163,31 @@ internal static class RunBench
             result.outcome = scene.Game.lastOverStatus?.ToString() ?? "undecided";
             result.frames = frame;
             result.standing = player.activeRoles.Count(r => r && r.mStatus == Role.Status.LIVE);
-        }
-        finally
-        {
-            ResetStatics();
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
+        });
         return result;
     }
 
-    private static void ResetStatics()
+    /// <summary>Plays on a fresh headless host over a data folder of its own, the process's statics reset before and after.</summary>
+    internal static void WithHost(int seed, Action<HeadlessHost> play)
     {
         ProcessState.ResetForTests();
+        string data = Path.Combine(Path.GetTempPath(), "spirecrowd-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(new PlatformSettings
+            {
+                Platform = RuntimePlatform.Android,
+                DataFolder = data,
+                LogToConsole = false,
+                Seed = seed,
+            });
+            play(host);
+        }
+        finally
+        {
+            ProcessState.ResetForTests();
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

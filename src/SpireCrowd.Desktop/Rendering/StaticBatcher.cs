@@ -50,16 +50,6 @@ public sealed class StaticBatcher : IDisposable
         this.lighter = lighter ?? new Dictionary<MeshTemplate, (MeshTemplate, float)>();
     }
 
-    public int layerCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var layer in layers.Values) if (layer.vertexCount > 0) n++;
-            return n;
-        }
-    }
-
     public int bakedVertices { get; private set; }
 
     public int rebuildsThisFrame { get; private set; }

@@ -210,7 +210,7 @@ public sealed class DesktopApp : IDisposable
             while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit && replay is not { done: true })
             {
                 double start = clock.Elapsed.TotalSeconds;
-                float dt = (float)(start - last);
+                float dt = options.FixedStep ? 1f / TargetFps() : (float)(start - last);
                 last = start;
                 frame++;
                 bool lastFrame = frame == frames;
@@ -368,12 +368,14 @@ public sealed class DesktopApp : IDisposable
     private void Pace(Stopwatch clock, double start)
     {
         if (options.Measure) return;
-        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        int fps = TargetFps();
         // A replay keeps the recorded frames' lengths (capped, so a long stall does not freeze the window).
         double length = replay is { frames: > 0 } ? Math.Min(replay.lastFrameSeconds, 0.25) : 1.0 / fps;
         double left = length - (clock.Elapsed.TotalSeconds - start);
         if (left > 0.0005) Raylib.WaitTime(left);
     }
+
+    private static int TargetFps() => Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
 
     private void Screenshot(string path, bool afterFrame = false)
     {

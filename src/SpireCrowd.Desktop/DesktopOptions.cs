@@ -24,6 +24,10 @@ public sealed record DesktopOptions
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Every frame moves the game on by one frame's length, whatever the clock says, so a run of N frames
+    /// ends at the same game time on a busy machine as on an idle one.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Where the last frame is written as PNG.</summary>
     public string? Screenshot { get; init; }
 

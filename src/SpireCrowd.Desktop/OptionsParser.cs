@@ -16,6 +16,7 @@ public static class OptionsParser
           --seed N                       seed the game's random numbers
           --size WxH                     window size in pixels (default 540x960)
           --frames N                     quit after N frames
+          --fixed-step                   each frame moves the game on one frame (1/60 s), however long it took
           --screenshot FILE              write the last frame to FILE as PNG
           --showcase                     draw the render showcase instead of the game
           --measure                      print the frame time next to an empty window's
@@ -71,6 +72,9 @@ public static class OptionsParser
                     continue;
                 case "--headless":
                     o = o with { Headless = true };
+                    continue;
+                case "--fixed-step":
+                    o = o with { FixedStep = true };
                     continue;
             }
 

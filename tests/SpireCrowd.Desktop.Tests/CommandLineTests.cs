@@ -9,7 +9,7 @@ public class CommandLineTests
     public void Every_option_is_read_in_either_form()
     {
         var r = OptionsParser.Parse(["--platform", "ios", "--lang=ja_JP", "--data-dir", "/tmp/x", "--seed", "-7", "--size", "720x1280",
-            "--frames=120", "--screenshot", "out.png", "--showcase", "--measure"]);
+            "--frames=120", "--screenshot", "out.png", "--showcase", "--measure", "--fixed-step"]);
 
         var o = Assert.IsType<DesktopOptions>(r.Options);
         Assert.Equal(RuntimePlatform.IPhonePlayer, o.Platform);
@@ -19,7 +19,7 @@ public class CommandLineTests
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal(120, o.Frames);
         Assert.Equal(Path.GetFullPath("out.png"), o.Screenshot);
-        Assert.True(o.Showcase && o.Measure);
+        Assert.True(o.Showcase && o.Measure && o.FixedStep);
     }
 
     [Fact]
@@ -31,6 +31,7 @@ public class CommandLineTests
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.Null(o.Frames);
         Assert.Null(o.Screenshot);
+        Assert.False(o.FixedStep);
     }
 
     [Fact]

@@ -41,11 +41,12 @@ public sealed class TextPictureLookTests
         Assert.True(sum / pixels < 1.5, $"label pixels differ by {sum / pixels:0.00} levels on average");
     }
 
-    /// <summary>The home screen once it has come in and stands still, its texts pictured or (off) drawn glyph by glyph.</summary>
+    /// <summary>The home screen once it has come in, its texts pictured or (off) drawn glyph by glyph. PLAY breathes, so
+    /// both shots are taken at the same game time (fixed steps), however busy the machine.</summary>
     private static (int width, int height, byte[] rgba) Shot(TempFolder folder, string language, string name, string? pictures)
     {
         var shot = folder.File(name + ".png");
-        var run = DesktopProcess.Run(["--frames", "240", "--seed", "3", "--lang", language, "--screenshot", shot, "--data-dir", folder.File("data-" + name)],
+        var run = DesktopProcess.Run(["--frames", "240", "--fixed-step", "--seed", "3", "--lang", language, "--screenshot", shot, "--data-dir", folder.File("data-" + name)],
             new Dictionary<string, string?> { [InterfaceRenderer.PicturesVariable] = pictures });
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
         return PngPixels.Read(shot);

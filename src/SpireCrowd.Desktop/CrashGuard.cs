@@ -50,9 +50,9 @@ public sealed class CrashGuard
 
     /// <summary>
     /// Stores the profile on the way out (the frame loop's closing step, also when an error is unwinding). A fault here
-    /// is kept for the crash log instead of hiding the error that is already on its way.
+    /// is kept for the crash log instead of hiding the error that is already on its way. True when it was stored.
     /// </summary>
-    public void Store(Action store)
+    public bool Store(Action store)
     {
         try
         {
@@ -63,6 +63,7 @@ public sealed class CrashGuard
         {
             storeFault ??= e;
         }
+        return stored;
     }
 
     /// <summary>Errors on other threads end the process too, but with the log and the line rather than an abort.</summary>

@@ -166,6 +166,7 @@ public sealed class DesktopApp : IDisposable
         }
         GameProcess.MarkWindowOpen();
         MouseButtonHook.Install();
+        DisplayErrors.Install();
         if (remembered is { } placement) WindowKeeper.Restore(placement);
         var (width, height) = WindowOpener.FitToScreen(options.Width, options.Height);
         options = options with { Width = width, Height = height };
@@ -200,6 +201,7 @@ public sealed class DesktopApp : IDisposable
     private int Loop()
     {
         LoadFirstScene();
+        DisplayErrors.onConnectionLost = StoreAfterDisplayLost;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
@@ -207,7 +209,7 @@ public sealed class DesktopApp : IDisposable
         measureSkip = Math.Min(MeasureSkip, frames / 2);
         try
         {
-            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit && replay is not { done: true })
+            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit && replay is not { done: true } && !DisplayErrors.windowLost)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 float dt = options.FixedStep ? 1f / TargetFps() : (float)(start - last);
@@ -217,6 +219,9 @@ public sealed class DesktopApp : IDisposable
 
                 runtime.MakeCurrent();
                 HandleWindow();
+                // Its first request to the display tells a window another program destroyed: drawing into it would
+                // crash the software renderer, so the frame stops here.
+                if (DisplayErrors.windowLost) break;
                 if (Raylib.IsWindowMinimized())
                 {
                     // Minimised, the game waits as behind a phone's home screen: no frame runs, so its time stands still.
@@ -256,23 +261,32 @@ public sealed class DesktopApp : IDisposable
                 realFrames.Add(dt * 1000f);
                 Pace(clock, start);
             }
-            if (options.Screenshot is not null && frame < frames) Screenshot(options.Screenshot, afterFrame: true);
-            if (options.Measure) Report(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, frame - measureSkip);
+            if (options.Screenshot is not null && frame < frames && !DisplayErrors.windowLost) Screenshot(options.Screenshot, afterFrame: true);
+            if (options.Measure && !DisplayErrors.windowLost) Report(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, frame - measureSkip);
         }
         finally
         {
             if (recorder is not null) Console.WriteLine(recorder.Finish().Describe("record") + " file=" + options.Record);
+            DisplayErrors.onConnectionLost = null;
             // Closing is a pause on a phone: the profile is stored before the process ends.
             guard.Store(StoreProfile);
-            window.Store();
+            // A window that is gone has no placement left to read.
+            if (!DisplayErrors.windowLost) window.Store();
         }
         if (stop.requested) EngineLog.Info($"desktop: stopped by signal {stop.signal}; the profile is stored");
+        if (DisplayErrors.windowLost) EngineLog.Warn($"desktop: the window was destroyed by another program ({DisplayErrors.Describe()}); the profile is stored");
         if (replay is not null)
         {
             int verdict = HeadlessReplay.Verdict(replay, replay.End(), Console.Out, Console.Error);
             if (!screenshotFailed) return verdict;
         }
         return screenshotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
+    }
+
+    private void StoreAfterDisplayLost()
+    {
+        bool stored = guard.Store(StoreProfile);
+        EngineLog.Warn("desktop: the connection to the display was lost; " + (stored ? "the profile is stored" : "the profile could not be stored"));
     }
 
     private void StoreProfile()

@@ -3,7 +3,7 @@ using SpireCrowd.Desktop;
 
 namespace SpireCrowd.Desktop.Tests;
 
-/// <summary>How the real game ends when something outside it ends it: a stop signal, a broken shipped file.</summary>
+/// <summary>How the real game ends when something outside it ends it: a stop signal, its window or display taken away, a broken shipped file.</summary>
 public sealed class ShutdownTests
 {
     [DisplayTheory]
@@ -27,6 +27,57 @@ public sealed class ShutdownTests
         Assert.True(DesktopProcess.WaitForLog(data, $"stopped by signal {number}; the profile is stored", TimeSpan.FromSeconds(5)));
         Assert.Empty(Directory.GetFiles(data, "crash-*.log"));
         Assert.False(DataFolderLock.IsHeld(data, out _));
+    }
+
+    [DisplayFact]
+    public void A_window_destroyed_by_another_program_ends_the_game_cleanly_with_the_profile_stored()
+    {
+        if (!XdoTool.Available) return;
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        using var game = DesktopProcess.Start(["--data-dir", data, "--no-msaa"]);
+        Assert.True(DesktopProcess.WaitForLog(data, "scene 0:", TimeSpan.FromSeconds(60)), "the game never loaded its scene");
+        var window = XdoTool.WindowOf(game.Id, 30);
+        Assert.NotNull(window);
+        var before = StoredAt(data);
+
+        // XDestroyWindow from another client: Xlib's own handler would end the game with exit 1 and nothing stored.
+        Assert.NotNull(XdoTool.Run(["windowclose", window!]));
+        Assert.True(game.WaitForExit(30_000), "the game did not stop");
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(DesktopProcess.WaitForLog(data, "the window was destroyed by another program", TimeSpan.FromSeconds(5)));
+        Assert.True(StoredAt(data) > before, "the profile was not stored as the game ended");
+        Assert.Empty(Directory.GetFiles(data, "crash-*.log"));
+        Assert.False(DataFolderLock.IsHeld(data, out _));
+    }
+
+    [DisplayFact]
+    public void A_display_that_goes_away_stores_the_profile_and_ends_the_game_with_exit_8()
+    {
+        using var display = VirtualDisplay.Start();
+        if (display is null) return;
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        using var game = DesktopProcess.Start(["--data-dir", data, "--no-msaa"], new Dictionary<string, string?> { ["DISPLAY"] = display.name });
+        Assert.True(DesktopProcess.WaitForLog(data, "scene 0:", TimeSpan.FromSeconds(60)), "the game never loaded its scene");
+        var before = StoredAt(data);
+
+        display.Kill();
+        Assert.True(game.WaitForExit(30_000), "the game did not stop");
+
+        Assert.Equal(ExitCodes.DisplayLost, game.ExitCode);
+        Assert.True(DesktopProcess.WaitForLog(data, "the connection to the display was lost; the profile is stored", TimeSpan.FromSeconds(5)));
+        Assert.True(StoredAt(data) > before, "the profile was not stored as the game ended");
+        Assert.Empty(Directory.GetFiles(data, "crash-*.log"));
+    }
+
+    private static DateTime StoredAt(string data)
+    {
+        // The file system's clock may be coarse: a store after this line must show a later time.
+        var at = File.GetLastWriteTimeUtc(Path.Combine(data, "preferences.json"));
+        Thread.Sleep(50);
+        return at;
     }
 
     private static bool Ignored(int signal)

@@ -38,6 +38,13 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    /// <summary>Ends the server at once, as a crash or a lost session would (SIGKILL).</summary>
+    public void Kill()
+    {
+        try { server.Kill(); server.WaitForExit(); }
+        catch (InvalidOperationException) { }
+    }
+
     public void Dispose()
     {
         try

@@ -91,7 +91,7 @@ public sealed class TowerEditor : IDisposable
         Raylib.SetTargetFPS(60);
         int frames = options.Frames ?? int.MaxValue;
         bool shotFailed = false;
-        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose() && !stop.requested; frame++)
+        for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose() && !stop.requested && !DisplayErrors.windowLost; frame++)
             app.Frame(frame == frames ? options.Screenshot : null, ref shotFailed);
         return shotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
     }

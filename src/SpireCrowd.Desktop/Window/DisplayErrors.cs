@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop;
@@ -17,15 +16,13 @@ public static unsafe class DisplayErrors
     // X protocol error codes that mean the window (or its drawable) is gone.
     private const byte BadWindow = 3, BadDrawable = 9;
 
-    private static nint lastDisplay;
+    private static nint lastDisplay, getErrorText;
     private static byte firstCode, firstRequest;
     private static int count;
-    private static bool lost;
+    private static bool lost, installed;
 
     /// <summary>The display refused a request on our window: it is gone, and the game should end.</summary>
     public static bool windowLost => lost;
-
-    public static bool installed { get; private set; }
 
     /// <summary>Runs when the X server goes away, just before the process ends.</summary>
     public static Action? onConnectionLost { get; set; }
@@ -64,8 +61,6 @@ public static unsafe class DisplayErrors
         public byte request_code;
         public byte minor_code;
     }
-
-    private static nint getErrorText;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnError(nint display, XErrorEvent* e)

@@ -53,16 +53,10 @@ internal static class MainClimb
 
             // The middle of the screen, where no widget covers the run.
             var spot = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
-            var clock = new Stopwatch();
             while (phase.ticks.Count < MaxFrames && !crowd.isClimbingTowerWin && crowd.mStatus != Player.Status.END)
             {
                 host.PointerDown(spot);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                clock.Restart();
-                host.Step();
-                clock.Stop();
-                phase.ticks.Add(clock.ElapsedTicks);
-                phase.bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                phase.Step(host);
             }
             phase.digest = RoleDigest.Of(host.Runtime);
         });

@@ -23,6 +23,18 @@ internal static class RunBench
         public readonly List<long> ticks = new(4096);
         public readonly List<long> bytes = new(4096);
         public ulong digest;
+        private readonly Stopwatch clock = new();
+
+        /// <summary>Steps the host one frame and keeps the frame's time and the bytes it allocated.</summary>
+        public void Step(HeadlessHost host)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            host.Step();
+            clock.Stop();
+            ticks.Add(clock.ElapsedTicks);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 
     internal sealed class Result
@@ -134,7 +146,6 @@ internal static class RunBench
             var spot = new Vector2(300, 400);
             int frame = 0;
             Phase? current = null;
-            var clock = new Stopwatch();
             while (frame < 60 * 240 && scene.Game.lastOverStatus == null)
             {
                 // Hold for two seconds, let go for a fifth of one, until the top; then leave the finish lap to itself.
@@ -145,12 +156,7 @@ internal static class RunBench
                     : player.isClimbingTowerWin ? phases[1] : phases[0];
                 if (current != null && phase != current) current.digest = RoleDigest.Of(host.Runtime);
                 current = phase;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                clock.Restart();
-                host.Step();
-                clock.Stop();
-                phase.ticks.Add(clock.ElapsedTicks);
-                phase.bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                phase.Step(host);
                 frame++;
                 if (host.Runtime.allocationProbe is { } where)
                 {

@@ -22,7 +22,7 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
     private const float TouchGap = 0.02f;
 
     // Jitter2 keeps the continuous passes' flag internal; this step's contacts and touches are all found before them.
-    private static readonly Func<World, bool> InContinuousPass = (Func<World, bool>)Delegate.CreateDelegate(
+    internal static readonly Func<World, bool> InContinuousPass = (Func<World, bool>)Delegate.CreateDelegate(
         typeof(Func<World, bool>),
         typeof(World).GetProperty("IsDiscoveringCcdContacts", BindingFlags.Instance | BindingFlags.NonPublic)!.GetMethod!);
 
@@ -89,6 +89,8 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
         JVector pointA = onA + normal * ca.roundRadius;
         JVector pointB = onB - normal * cb.roundRadius;
         JVector n = normal;
+        // Fighters standing in each other, as a packed formation does, part slowly instead of flying apart.
+        DeepContactFilter.Clamp(ref pointA, ref pointB, n, radii - distance);
         world!.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, pointA, pointB, n);
         return false;
     }

@@ -27,8 +27,16 @@ internal sealed class PhysicsSystem : IDisposable
 
     private static readonly JVector Gravity = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// The most a step's contacts may add to a body's speed. A light body caught between immovable ones and a heavy
+    /// pusher, as a fallen fighter inside a packed formation is, gets an impulse from the solver that would fling it
+    /// (and what it touches) across the tower; pushes and knocks stay far below this.
+    /// </summary>
+    public const float MaxContactBoost = 10f;
+
     private World? world;
     private readonly ContactFilter filter;
+    private readonly DeepContactFilter deepFilter = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
@@ -71,13 +79,14 @@ internal sealed class PhysicsSystem : IDisposable
         {
             Gravity = Gravity,
             BroadPhaseFilter = filter,
-            // No triangle meshes here, so the default edge filter would only cost a call per contact.
-            NarrowPhaseFilter = null,
+            // No triangle meshes here, so the default edge filter is not wanted; deep overlaps are clamped instead.
+            NarrowPhaseFilter = deepFilter,
             // The broad phase keeps its pairs in a table hashed with the process's random seed, so the order contacts
             // are found in differs between processes; this solver sorts them first, so a seeded run repeats anywhere.
             SolveMode = SolveMode.Deterministic,
         };
         filter.world = w;
+        deepFilter.world = w;
         WorldRoom.FillArbiterPool(w, PreparedPairs);
         WorldRoom.FitContacts(w, PreparedPairs);
         WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);
@@ -242,6 +251,7 @@ internal sealed class PhysicsSystem : IDisposable
         if (roomUnready) MakeRoom();
         probe?.End("physics.sync");
         World.Step(FixedStep, multiThread: false);
+        LimitContactBoost();
         probe?.End("physics.world");
         CollectContacts();
         // Pairs are found in the broad phase's hash order; messages go out in the order the colliders were made.
@@ -604,6 +614,29 @@ internal sealed class PhysicsSystem : IDisposable
             // A pair made a trigger after it started touching keeps its contact until it parts; it pushes no more.
             if (a.isTrigger || b.isTrigger) continue;
             Touch(a, b, trigger: false);
+        }
+    }
+
+    /// <summary>
+    /// Takes back what the step's contacts added to a dynamic body's speed beyond <see cref="MaxContactBoost"/>, and
+    /// the distance it moved with it. Slowing down, stopping and turning are left alone.
+    /// </summary>
+    private void LimitContactBoost()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (b.MotionType != MotionType.Dynamic) continue;
+            Vector3 v = b.Velocity;
+            var expected = rb.stepStartVelocity;
+            if (b.AffectedByGravity) expected += (Vector3)Gravity * FixedStep;
+            float speed = v.Length();
+            float allowed = expected.Length() + MaxContactBoost;
+            if (!(speed > allowed)) continue;
+            var kept = v * (allowed / speed);
+            b.Position -= (JVector)((v - kept) * FixedStep);
+            b.Velocity = kept;
         }
     }
 

@@ -64,4 +64,42 @@ public class RoundContactTests : PhysicsTestBase
         float apart = Vector3.Distance(a.transform.position, b.transform.position);
         Assert.True(apart > 0.55f, $"only {apart} apart");
     }
+
+    [Theory]
+    // how many capsules start packed into a circle a third of their radius wide
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(21)]
+    public void A_packed_group_parts_gently_and_ends_apart(int count)
+    {
+        var bodies = new List<Rigidbody>();
+        host.Build(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                float a = i * MathF.Tau / count;
+                bodies.Add(Round("r" + i, new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.1f, Vector3.Zero, false, 40f + 97f * (i % 3)));
+            }
+        });
+        var last = bodies.Select(b => b.transform.position).ToArray();
+        float fastest = 0f;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            host.Step();
+            for (int i = 0; i < count; i++)
+            {
+                var p = bodies[i].transform.position;
+                fastest = MathF.Max(fastest, Vector3.Distance(p, last[i]) * 60f);
+                last[i] = p;
+            }
+        }
+        // Far below the speed of a body thrown across the tower: nothing is flung out of the pack.
+        Assert.True(fastest < 8f, $"a body left the pack at {fastest:0.0} units/s");
+        float closest = float.MaxValue;
+        for (int i = 0; i < count; i++)
+            for (int j = i + 1; j < count; j++)
+                closest = MathF.Min(closest, Vector3.Distance(last[i], last[j]));
+        Assert.True(closest > 0.5f, $"two bodies still overlap, {closest:0.00} apart");
+    }
 }

@@ -1,0 +1,43 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace SpireCrowd.Platform;
+
+/// <summary>
+/// Jitter2 pushes overlapping solids apart at a speed that grows with the depth (up to 100 units/s a contact, more
+/// where several stack): a falling body or a coin sunk into the pillar top would shove everything it touches across
+/// the tower in one step. A contact is reported <see cref="MaxPushDepth"/> deep at most, so anything caught inside
+/// another solid parts at about a unit a second, whatever put it there. Round pairs get their contact in
+/// <see cref="ContactFilter"/>, which clamps the same way; this filter sees every other pair's.
+/// </summary>
+internal sealed class DeepContactFilter : INarrowPhaseFilter
+{
+    /// <summary>The deepest overlap a contact reports.</summary>
+    internal const float MaxPushDepth = 0.1f;
+
+    public World? world;
+
+    /// <summary>Moves the two contact points toward each other until they are at most <see cref="MaxPushDepth"/> apart along the normal.</summary>
+    public static bool Clamp(ref JVector pointA, ref JVector pointB, in JVector normal, float depth)
+    {
+        float excess = depth - MaxPushDepth;
+        if (!(excess > 0f)) return false;
+        var shift = normal * (excess * 0.5f);
+        pointA -= shift;
+        pointB += shift;
+        return true;
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!Clamp(ref pointA, ref pointB, normal, penetration)) return true;
+        penetration = MaxPushDepth;
+        // A sweep's points are used as they come back; a discrete contact would be widened into a manifold from the
+        // shapes' real overlap, so the clamped point is registered alone.
+        if (world is null || ContactFilter.InContinuousPass(world)) return true;
+        world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal);
+        return false;
+    }
+}

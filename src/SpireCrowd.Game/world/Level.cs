@@ -165,7 +165,9 @@ public sealed class Level : Component
         }
 
         if (formation.rewardType != EnemyLevel.RewardType.ROLE) return;
-        Cap(2f, 0.1f);
+        // The pole rises through the front rows: as a solid it would throw them off the tower the moment the
+        // battle makes them dynamic. Nothing stands on it but the captive, which has no body to hold.
+        Cap(2f, 0.1f, solid: false);
         var captive = PlayerRoleTemplate();
         if (!captive) return;
         var cgo = Instantiate(captive!, transform);
@@ -187,9 +189,9 @@ public sealed class Level : Component
     }
 
     // A level without a pillar model still counts the cap's height.
-    private void Cap(float len, float scale)
+    private void Cap(float len, float scale, bool solid = true)
     {
-        if (basePillar) AddPillars(len, scale);
+        if (basePillar) AddPillars(len, scale, solid);
         else nowAddLen += len;
     }
 
@@ -467,7 +469,7 @@ public sealed class Level : Component
         return true;
     }
 
-    private void AddPillars(float len, float scale)
+    private void AddPillars(float len, float scale, bool solid = true)
     {
         var go = Instantiate(basePillar!.gameObject, transform);
         go.name = "pillar";
@@ -477,11 +479,14 @@ public sealed class Level : Component
         t.localPosition = new Vec3(0f, nowAddLen * Levels.StepHigh, 0f);
         go.SetActive(true);
 
-        var model = go.GetComponent<BasePillar>();
-        var collider = go.AddComponent<MeshCollider>();
-        collider.sharedMesh = model ? model!.BuildColliderMesh() : ColliderMesh.Cylinder(BasePillar.DefaultRadius, Levels.StepHigh);
-        // The cylinder is centred on its pivot; the pillar grows up from its own.
-        collider.center = new Vec3(0f, 0f, Levels.StepHigh * 0.5f);
+        if (solid)
+        {
+            var model = go.GetComponent<BasePillar>();
+            var collider = go.AddComponent<MeshCollider>();
+            collider.sharedMesh = model ? model!.BuildColliderMesh() : ColliderMesh.Cylinder(BasePillar.DefaultRadius, Levels.StepHigh);
+            // The cylinder is centred on its pivot; the pillar grows up from its own.
+            collider.center = new Vec3(0f, 0f, Levels.StepHigh * 0.5f);
+        }
 
         useBasePillars.Add(go);
         nowAddLen += len;

@@ -163,15 +163,18 @@ public sealed class Game : Component
             if (progress.fillAmount >= 1f && imgEndLevel) imgEndLevel!.color = progress.color;
         }
 
-        if (!level!.isSupportFast || crowd.mStatus != Player.Status.RUN || crowd.isClimbingTowerWin) return;
+        if (crowd.mStatus != Player.Status.RUN || crowd.isClimbingTowerWin) return;
         float dt = Time.deltaTime;
+        // A revival starts a super run on any tower, so its four seconds run out on towers without the speed-up too.
         if (countToSpeedDown > 0f)
         {
             ActiveSuperRun();
             countToSpeedDown -= 0.25f * dt;
             countToSpeedUp = 0f;
+            if (countToSpeedDown <= 0f && !level!.isSupportFast) ClearSuperSpeed();
             return;
         }
+        if (!level!.isSupportFast) return;
         if (crowd.isHold)
         {
             countToSpeedUp += 0.5f * dt;

@@ -115,6 +115,27 @@ public sealed class ControllerTests : IDisposable
         Assert.Equal(0f, game.countToSpeedUp);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_revival_super_run_shows_the_red_ring_and_ends_after_four_seconds_on_any_tower(bool supportsFast)
+    {
+        var (game, crowd) = HeldInPlace(supportsFast);
+        crowd.isHold = false;
+        game.SetSuperRun();
+        flow.Host.Step(120);
+        Assert.True(crowd.isAmanda);
+        Assert.Equal(3.5f, crowd.speed);
+        Assert.True(game.holdGo!.activeSelf);
+        Assert.Equal(new Color4(1f, 0f, 0f, 1f), game.holdImg!.color);
+        Assert.InRange(game.holdImg.fillAmount, 0.45f, 0.55f);
+
+        Assert.True(flow.Host.StepUntil(() => !crowd.isAmanda, 60 * 3));
+        Assert.InRange(Time.time, 3.95f, 4.1f);
+        Assert.Equal(5f, crowd.speed);
+        Assert.False(game.holdGo.activeSelf);
+    }
+
     [Fact]
     public void At_the_top_the_counter_leaves_out_the_fallen()
     {

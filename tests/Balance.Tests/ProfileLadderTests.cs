@@ -36,14 +36,22 @@ public sealed class ProfileLadderTests
     }
 
     [Fact]
-    public void A_crowd_at_its_limit_takes_no_more_roles()
+    public void From_its_limit_on_the_crowd_grows_only_by_the_roles_bought()
     {
+        const int limit = Game.GameUser.roleMaxNumLimited;
         var economy = new Economy(GameEconomy.Price, (_, _) => (1000, true), _ => 4, 4);
 
         var rungs = ProfileLadder.Build(LadderKind.Named("video"), 40, economy);
 
-        Assert.All(rungs, r => Assert.InRange(r.RoleCount, 3, Game.GameUser.roleMaxNumLimited));
-        Assert.Equal(Game.GameUser.roleMaxNumLimited, rungs[^1].RoleCount);
+        Assert.True(rungs[^1].RoleCount > limit + 10, $"crowd {rungs[^1].RoleCount}");
+        for (int i = 1; i < rungs.Count; i++)
+        {
+            var (before, after) = (rungs[i - 1], rungs[i]);
+            int bought = after.RoleCountLevel - before.RoleCountLevel;
+            // Below the limit the captive and the idle roles join too; from it on no win adds a role.
+            if (before.RoleCount >= limit) Assert.Equal(before.RoleCount + bought, after.RoleCount);
+            else Assert.True(after.RoleCount > before.RoleCount + bought);
+        }
         Assert.Equal(rungs.Select(r => r.Upgrades).Order(), rungs.Select(r => r.Upgrades));
     }
 }

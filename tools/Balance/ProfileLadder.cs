@@ -27,7 +27,12 @@ internal static class ProfileLadder
                 gold -= price;
                 if (!crowdNext) weaponLevel++;
                 else if (roleLevel < economy.RoleTemplates - 1) roleLevel++;
-                else { roleCountLevel++; roleCount = Math.Min(roleCount + 1, SpireCrowd.Game.GameUser.roleMaxNumLimited); }
+                else
+                {
+                    // As in the game: a bought role is stored even past the crowd's limit.
+                    roleCountLevel++;
+                    roleCount = SpireCrowd.Game.GameUser.Add(roleCount, 1, SpireCrowd.Game.GameUser.MinRoleCount, SpireCrowd.Game.GameUser.MaxRoleCount);
+                }
                 crowdNext = !crowdNext;
             }
         }

@@ -25,13 +25,12 @@ public static class BattleRule
 
     /// <summary>
     /// The profile's role count after a won battle: one for a freed captive while below the limit, then the idle
-    /// roles that joined in the run, added while still below the limit and stopping at it.
+    /// roles that joined in the run, all of them while still below the limit, so the sum may pass it.
     /// </summary>
     public static int RoleCountAfterWin(int roleCount, bool roleReward, int extraRole, int limit)
     {
         if (roleReward && roleCount < limit) roleCount += 1;
-        // The extra members never take the crowd past its limit or wrap it.
-        if (roleCount < limit) roleCount = GameUser.Add(roleCount, extraRole, GameUser.MinRoleCount, limit);
+        if (roleCount < limit) roleCount = GameUser.Add(roleCount, extraRole, GameUser.MinRoleCount, GameUser.MaxRoleCount);
         return roleCount;
     }
 }

@@ -7,26 +7,41 @@ namespace SpireCrowd.Game;
 [Serializable]
 public class GameUser
 {
-    /// <summary>Largest crowd the game builds; a formation offers no captive role once the crowd has it.</summary>
+    /// <summary>
+    /// Largest crowd the game builds; a formation offers no captive role once the crowd has it. The stored role count
+    /// may pass it (crowd upgrades, the idle roles of a won run): the enemies are scaled to that count all the same.
+    /// </summary>
     public const int roleMaxNumLimited = 116;
 
     // The range of every stored field. A loaded profile is brought into it, and every later change stays in it
     // (sums stop at the end of the range instead of wrapping round), so no stored value can crash or lock a start.
+    // Everything the game itself writes lies inside it and loads back unchanged.
     //   gold, inGameTimes              0 .. int.MaxValue
     //   levels                         0 .. MaxLevels
     //   helpProgress                   0 .. 1
     //   curRoleGroupIndex              0 .. int.MaxValue (the skin groups wrap round)
     //   unlockRoleGroup                indices >= 0, each once, group 0 among them
-    //   roleCount                      MinRoleCount .. roleMaxNumLimited
+    //   roleCount                      MinRoleCount .. MaxRoleCount
     //   roleCountLevel, roleLevel,
     //   weaponLevel                    0 .. MaxUpgradeLevel
     //   roleLife, rolePower            derived from the upgrade levels at every start-up
-    //   lastEnemyLevel                 kept only when every enemy has finite values, 0 <= nowLife <= maxLife,
-    //                                  and one of them still lives; otherwise no battle to resume
+    //   lastEnemyLevel                 kept when every enemy has finite values and 0 <= nowLife <= maxLife, also
+    //                                  when none of them lives (the next attempt then places none); otherwise
+    //                                  dropped: no battle to resume
     //   alreadyClickAds                indices of GameOver.otherGames, each once
+    // A stored number too large for its field's type is held at the end of the type's range first, then at the
+    // field's own, and named in the same warning.
 
     /// <summary>Smallest crowd a run starts with.</summary>
     public const int MinRoleCount = 1;
+
+    /// <summary>
+    /// Largest stored role count, far past what play reaches. Beyond roleMaxNumLimited only crowd upgrades add roles
+    /// (battle rewards stop at it): one video-paid upgrade of 3 a scene load at most, and gold-paid ones of 1 at 200
+    /// gold once 99 upgrades are bought, from the few hundred gold a run pays at most, so under 5 roles a run of half
+    /// a minute or more. 100 million roles take some 20 million runs: about 19 years of non-stop play.
+    /// </summary>
+    public const int MaxRoleCount = 100_000_000;
 
     /// <summary>Most levels a profile counts; far beyond any real play, low enough that level numbers never wrap.</summary>
     public const int MaxLevels = 1_000_000;
@@ -75,10 +90,11 @@ public class GameUser
         bool found = false;
         if (text.Length > 0)
         {
-            var loaded = Parse(text, out string problem);
+            var held = new List<JsonHeldNumber>();
+            var loaded = Parse(text, held, out string problem);
             if (loaded is not null)
             {
-                var fixes = loaded.BringIntoRange();
+                var fixes = loaded.BringIntoRange(held);
                 if (fixes.Count > 0) EngineLog.Warn($"profile: stored values out of range were corrected: {string.Join(", ", fixes)}");
                 instance = loaded;
                 found = true;
@@ -136,8 +152,11 @@ public class GameUser
     /// <summary>Counts a won level.</summary>
     public void WinLevel() => levels = Add(levels, 1, 0, MaxLevels);
 
-    /// <summary>Grows the crowd by <paramref name="count"/> roles, never past <see cref="roleMaxNumLimited"/>.</summary>
-    public void AddRoles(int count) => roleCount = Add(roleCount, count, MinRoleCount, roleMaxNumLimited);
+    /// <summary>
+    /// Grows the stored crowd by <paramref name="count"/> roles; it may pass <see cref="roleMaxNumLimited"/> (a run
+    /// still builds no more members than that) and stops at <see cref="MaxRoleCount"/>.
+    /// </summary>
+    public void AddRoles(int count) => roleCount = Add(roleCount, count, MinRoleCount, MaxRoleCount);
 
     /// <summary>One more upgrade level, never past <see cref="MaxUpgradeLevel"/>.</summary>
     public static int NextUpgradeLevel(int level) => Add(level, 1, 0, MaxUpgradeLevel);
@@ -148,23 +167,34 @@ public class GameUser
     /// <summary><paramref name="value"/> × <paramref name="factor"/>, stopping at the ends of int instead of wrapping.</summary>
     public static int Times(int value, int factor) => (int)Math.Clamp((long)value * factor, int.MinValue, int.MaxValue);
 
-    /// <summary>Brings every field into its range (listed above); returns a note per corrected field, for the log.</summary>
-    internal List<string> BringIntoRange()
+    /// <summary>
+    /// Brings every field into its range (listed above); returns a note per corrected field, for the log, starting
+    /// with the numbers that the reader had to hold at the end of their type (<paramref name="held"/>).
+    /// </summary>
+    internal List<string> BringIntoRange(IReadOnlyList<JsonHeldNumber>? held = null)
     {
         var fixes = new List<string>();
+        var heldAt = new Dictionary<string, (int note, string written)>(StringComparer.Ordinal);
+        foreach (var h in held ?? [])
+        {
+            heldAt[h.Path] = (fixes.Count, h.Written);
+            fixes.Add($"{h.Path} {h.Written} -> {h.Held}");
+        }
         void Hold(string name, ref int field, int min, int max)
         {
-            int held = Math.Clamp(field, min, max);
-            if (held == field) return;
-            fixes.Add($"{name} {field} -> {held}");
-            field = held;
+            int inRange = Math.Clamp(field, min, max);
+            if (inRange == field) return;
+            // One note per field, from the number as stored to the value it ends up with.
+            if (heldAt.TryGetValue(name, out var h)) fixes[h.note] = $"{name} {h.written} -> {inRange}";
+            else fixes.Add($"{name} {field} -> {inRange}");
+            field = inRange;
         }
         Hold(nameof(gold), ref gold, 0, int.MaxValue);
         Hold(nameof(inGameTimes), ref inGameTimes, 0, int.MaxValue);
         Hold(nameof(levels), ref levels, 0, MaxLevels);
         Hold(nameof(helpProgress), ref helpProgress, 0, 1);
         Hold(nameof(curRoleGroupIndex), ref curRoleGroupIndex, 0, int.MaxValue);
-        Hold(nameof(roleCount), ref roleCount, MinRoleCount, roleMaxNumLimited);
+        Hold(nameof(roleCount), ref roleCount, MinRoleCount, MaxRoleCount);
         Hold(nameof(roleCountLevel), ref roleCountLevel, 0, MaxUpgradeLevel);
         Hold(nameof(roleLevel), ref roleLevel, 0, MaxUpgradeLevel);
         Hold(nameof(weaponLevel), ref weaponLevel, 0, MaxUpgradeLevel);
@@ -183,25 +213,24 @@ public class GameUser
         lastEnemyLevel ??= new EnemyLevelForSave();
         if (lastEnemyLevel.enemyRows.Count > 0 && !IsResumable(lastEnemyLevel))
         {
-            fixes.Add($"{nameof(lastEnemyLevel)} dropped (no enemy alive, or a life or stat that is not a finite number in range)");
+            fixes.Add($"{nameof(lastEnemyLevel)} dropped (a life or stat that is not a finite number in range)");
             lastEnemyLevel = new EnemyLevelForSave();
         }
         return fixes;
     }
 
-    // A saved battle resumes only when every enemy record could have come from a real fight and one enemy lives.
+    // A saved battle resumes when every enemy record could have come from a real fight. One where every enemy fell
+    // with the crowd is such a record: the next attempt meets none of them.
     private static bool IsResumable(EnemyLevelForSave save)
     {
-        bool alive = false;
         foreach (var row in save.enemyRows)
             foreach (var info in row.enemyInfos)
             {
                 if (!float.IsFinite(info.addDegree) || !float.IsFinite(info.maxLife) || !float.IsFinite(info.nowLife)
                     || !float.IsFinite(info.power) || info.power < 0f || info.gold < 0
                     || info.nowLife < 0f || info.nowLife > info.maxLife) return false;
-                if (info.nowLife > 0f) alive = true;
             }
-        return alive;
+        return true;
     }
 
     public static int GetUpgradeRoleLevelRequest() => UpgradePrice();
@@ -227,11 +256,11 @@ public class GameUser
         return Math.Min(2 * s + 2, 200);
     }
 
-    private static GameUser? Parse(string text, out string problem)
+    private static GameUser? Parse(string text, List<JsonHeldNumber> held, out string problem)
     {
         try
         {
-            var user = JsonFields.FromJson<GameUser>(text);
+            var user = JsonFields.FromJson<GameUser>(text, held);
             user.FillEmptyFormationSlots();
             problem = "";
             return user;

@@ -13,8 +13,9 @@ namespace SpireCrowd.Platform;
 /// expect: public instance fields and [SerializeField] private ones, in declaration order; enums as numbers;
 /// vectors as {"x":..}; floats in their shortest exact form; engine objects as {"instanceID":0}, which read
 /// back as null. Reading starts from a new object, so members missing from the text keep their declared
-/// defaults, unknown members are ignored and a member of the wrong kind keeps its default.
-/// Malformed text throws <see cref="FormatException"/>.
+/// defaults, unknown members are ignored and a member of the wrong kind keeps its default. A number too large
+/// for its field (5000000000 for an int, 1e39 for a float) is held at the nearest value the field can take and
+/// listed for the caller, who can say so. Malformed text throws <see cref="FormatException"/>.
 /// </summary>
 public static class JsonFields
 {
@@ -64,7 +65,10 @@ public static class JsonFields
 
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T))!;
 
-    public static object? FromJson(string json, Type type)
+    /// <summary>Reads <typeparamref name="T"/>, adding to <paramref name="held"/> every number held at the end of its field's range.</summary>
+    public static T FromJson<T>(string json, List<JsonHeldNumber> held) => (T)FromJson(json, typeof(T), held)!;
+
+    public static object? FromJson(string json, Type type, List<JsonHeldNumber>? held = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
@@ -85,7 +89,8 @@ public static class JsonFields
         {
             var root = doc.RootElement;
             object? current = plan.DefaultValue;
-            if (!TryRead(root, plan, current, out var result))
+            var report = held is null ? null : new Report(held);
+            if (!TryRead(root, plan, current, report, out var result))
                 throw new FormatException($"JSON {root.ValueKind} cannot be read as {type.Name}");
             return result;
         }
@@ -212,7 +217,28 @@ public static class JsonFields
 
     // Reading: each TryRead returns false for a value of the wrong kind, and the caller keeps its default.
 
-    private static bool TryRead(JsonElement e, JsonTypePlan plan, object? current, out object? value)
+    /// <summary>Where the reader is (member names and list indexes) and the numbers it has held so far.</summary>
+    private sealed class Report(List<JsonHeldNumber> held)
+    {
+        private readonly List<string> path = new();
+
+        public void Enter(string step) => path.Add(step);
+
+        public void Leave() => path.RemoveAt(path.Count - 1);
+
+        public void Held(JsonElement e, object value)
+        {
+            var at = new StringBuilder();
+            foreach (var step in path)
+            {
+                if (at.Length > 0 && step[0] != '[') at.Append('.');
+                at.Append(step);
+            }
+            held.Add(new JsonHeldNumber(at.ToString(), e.GetRawText(), Convert.ToString(value, CultureInfo.InvariantCulture)!));
+        }
+    }
+
+    private static bool TryRead(JsonElement e, JsonTypePlan plan, object? current, Report? report, out object? value)
     {
         value = null;
         switch (plan.Shape)
@@ -222,17 +248,18 @@ public static class JsonFields
                 value = e.GetBoolean();
                 return true;
             case JsonShape.Integer:
-                return TryReadInteger(e, plan.Type, out value);
+                return TryReadInteger(e, plan.Type, report, out value);
             case JsonShape.UInt64:
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetUInt64(out ulong u)) return false;
-                value = u;
-                return true;
+                return TryReadUInt64(e, report, out value);
             case JsonShape.Single:
                 if (!TryReadSingle(e, out float f)) return false;
+                // A number past float's range parses as an infinity; the writer never writes one as a number.
+                if (e.ValueKind == JsonValueKind.Number && float.IsInfinity(f)) f = Held(e, report, f > 0f ? float.MaxValue : float.MinValue);
                 value = f;
                 return true;
             case JsonShape.Double:
                 if (!TryReadDouble(e, out double d)) return false;
+                if (e.ValueKind == JsonValueKind.Number && double.IsInfinity(d)) d = Held(e, report, d > 0d ? double.MaxValue : double.MinValue);
                 value = d;
                 return true;
             case JsonShape.String:
@@ -251,7 +278,7 @@ public static class JsonFields
                 return true;
             case JsonShape.List:
             case JsonShape.Array:
-                return TryReadList(e, plan, out value);
+                return TryReadList(e, plan, report, out value);
             case JsonShape.Object:
                 if (e.ValueKind != JsonValueKind.Object) return false;
                 var obj = plan.CreateInstance();
@@ -259,7 +286,9 @@ public static class JsonFields
                 foreach (var p in e.EnumerateObject())
                 {
                     if (!byName.TryGetValue(p.Name, out var field)) continue;
-                    if (TryRead(p.Value, field.Plan, field.Field.GetValue(obj), out var fieldValue)) field.Field.SetValue(obj, fieldValue);
+                    report?.Enter(p.Name);
+                    if (TryRead(p.Value, field.Plan, field.Field.GetValue(obj), report, out var fieldValue)) field.Field.SetValue(obj, fieldValue);
+                    report?.Leave();
                 }
                 value = obj;
                 return true;
@@ -268,26 +297,68 @@ public static class JsonFields
         }
     }
 
-    private static bool TryReadInteger(JsonElement e, Type type, out object? value)
+    private static bool TryReadInteger(JsonElement e, Type type, Report? report, out object? value)
+    {
+        value = null;
+        if (!TryReadWhole(e, out long n, out int past)) return false;
+        var (min, max) = IntegerRange(type);
+        if (past < 0 || n < min) n = Held(e, report, min);
+        else if (past > 0 || n > max) n = Held(e, report, max);
+        value = Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
+        return true;
+    }
+
+    private static bool TryReadUInt64(JsonElement e, Report? report, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Number) return false;
-        long n;
-        if (!e.TryGetInt64(out n))
+        if (e.TryGetUInt64(out ulong u))
         {
-            // 3.0 and 1e3 are whole numbers too.
-            if (!e.TryGetDouble(out double d) || d != Math.Floor(d) || d < long.MinValue || d >= 9.2233720368547758E18) return false;
-            n = (long)d;
-        }
-        try
-        {
-            value = Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
+            value = u;
             return true;
         }
-        catch (OverflowException)
-        {
-            return false;
-        }
+        if (!e.TryGetDouble(out double d) || d != Math.Floor(d)) return false;
+        if (d < 0d) value = Held(e, report, ulong.MinValue);
+        else if (d >= 1.8446744073709552E19) value = Held(e, report, ulong.MaxValue);
+        else value = (ulong)d;
+        return true;
+    }
+
+    /// <summary>
+    /// A whole number (3, 3.0 and 1e3 all are) as a long, or which end of long it lies past: -1 below, 1 above.
+    /// False for anything else.
+    /// </summary>
+    private static bool TryReadWhole(JsonElement e, out long n, out int past)
+    {
+        past = 0;
+        n = 0;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        if (e.TryGetInt64(out n)) return true;
+        // A number past double's range reads as an infinity, which counts as whole here.
+        if (!e.TryGetDouble(out double d) || d != Math.Floor(d)) return false;
+        if (d < long.MinValue) past = -1;
+        else if (d >= 9.2233720368547758E18) past = 1;
+        else n = (long)d;
+        return true;
+    }
+
+    private static (long min, long max) IntegerRange(Type type) => Type.GetTypeCode(type) switch
+    {
+        TypeCode.Int32 => (int.MinValue, int.MaxValue),
+        TypeCode.Int64 => (long.MinValue, long.MaxValue),
+        TypeCode.Int16 => (short.MinValue, short.MaxValue),
+        TypeCode.UInt16 => (ushort.MinValue, ushort.MaxValue),
+        TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+        TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+        TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+        TypeCode.Char => (char.MinValue, char.MaxValue),
+        _ => throw new InvalidOperationException($"{type.Name} is not an integer type"),
+    };
+
+    private static T Held<T>(JsonElement e, Report? report, T value) where T : notnull
+    {
+        report?.Held(e, value);
+        return value;
     }
 
     private static bool TryReadSingle(JsonElement e, out float f)
@@ -365,7 +436,7 @@ public static class JsonFields
         return true;
     }
 
-    private static bool TryReadList(JsonElement e, JsonTypePlan plan, out object? value)
+    private static bool TryReadList(JsonElement e, JsonTypePlan plan, Report? report, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Array) return false;
@@ -378,7 +449,9 @@ public static class JsonFields
         foreach (var item in e.EnumerateArray())
         {
             // An unreadable element keeps its place so indexes stay put.
-            var v = TryRead(item, element, element.DefaultValue, out var read) ? read : element.DefaultValue;
+            report?.Enter("[" + i.ToString(CultureInfo.InvariantCulture) + "]");
+            var v = TryRead(item, element, element.DefaultValue, report, out var read) ? read : element.DefaultValue;
+            report?.Leave();
             if (plan.Shape == JsonShape.Array) target[i] = v;
             else target.Add(v);
             i++;

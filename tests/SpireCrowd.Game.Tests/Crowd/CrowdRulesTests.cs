@@ -102,8 +102,10 @@ public sealed class CrowdRulesTests
     [InlineData(3, false, 2, 5)]
     [InlineData(3, true, 2, 6)]
     [InlineData(115, true, 2, 116)]  // the captive fills the crowd up: the joined roles no longer count
-    [InlineData(115, false, 2, 116)] // below the limit the joined roles count, up to the limit and no further
+    [InlineData(115, false, 2, 117)] // below the limit all the joined roles count, and the sum passes it
     [InlineData(116, true, 3, 116)]
+    [InlineData(117, true, 3, 117)]
+    [InlineData(3, false, int.MaxValue, GameUser.MaxRoleCount)] // a sum that would wrap stops at the stored bound
     public void AWonBattleAddsTheCaptiveAndTheRolesThatJoinedWhileBelowTheLimit(int roleCount, bool captive, int joined, int expected) =>
         Assert.Equal(expected, BattleRule.RoleCountAfterWin(roleCount, captive, joined, 116));
 

@@ -40,18 +40,58 @@ public sealed class OfferTests : IDisposable
         Assert.Equal("2", game.rightCostTxt!.text);
     }
 
-    [Fact]
-    public void Upgrades_never_take_the_crowd_past_its_limit_nor_the_gold_below_zero()
+    public enum Payment { Gold, Video, TipWithGold }
+
+    [Theory]
+    // roles stored, how the crowd upgrade is paid → roles stored after it
+    [InlineData(116, Payment.Gold, 117)]
+    [InlineData(116, Payment.Video, 119)]
+    [InlineData(116, Payment.TipWithGold, 117)]
+    [InlineData(140, Payment.Gold, 141)]
+    [InlineData(115, Payment.Video, 118)]
+    public void A_crowd_upgrade_at_or_past_the_crowd_limit_stores_the_roles_it_bought(int roleCount, Payment payment, int after)
     {
         var user = flow.StartUp();
-        user.roleCount = GameUser.roleMaxNumLimited - 1;
+        user.roleCount = roleCount;
+        // Level 0 opens the tip on the crowd offer; later levels allow the video.
+        user.levels = payment == Payment.TipWithGold ? 0 : 1;
+        user.gold = payment == Payment.Video ? 0 : 50;
+        flow.VideoReady = payment == Payment.Video;
+        var game = flow.Load();
+        var tip = game.tipUpgrade!;
+        tip.OnClose();
+        // At the last role kind the crowd upgrade adds roles.
+        int kinds = game.Crowd().playerRoles[0].rolesPrefabs.Count;
+        user.roleLevel = kinds - 1;
+        game.UpdateUpgradeButton();
+        int goldAfter = payment == Payment.Video ? 0 : 50 - GameUser.GetUpgradeRoleLevelRequest();
+
+        if (payment == Payment.TipWithGold)
+        {
+            tip.gameObject.SetActive(true);
+            Assert.True(tip.leftBtn!.gameObject.activeSelf);
+            flow.Host.Click(tip.leftBtn.gameObject);
+        }
+        else
+        {
+            flow.Host.Click(game.leftBtn!.gameObject);
+            if (payment == Payment.Video) flow.VideoResult(completed: true);
+        }
+
+        Assert.Equal((after, 1, goldAfter), (user.roleCount, user.roleCountLevel, user.gold));
+        var stored = MainSceneHost.Stored();
+        Assert.Equal((after, 1, goldAfter), (stored.roleCount, stored.roleCountLevel, stored.gold));
+        // The run still builds no more members than the crowd's limit.
+        Assert.Equal(Math.Min(after, GameUser.roleMaxNumLimited), game.Crowd().activeRoles.Count);
+        Assert.Equal($"LV {kinds}", game.leftLv!.text);
+    }
+
+    [Fact]
+    public void Without_enough_gold_pressing_an_offer_buys_nothing()
+    {
+        var user = flow.StartUp();
         var game = flow.Load();
         game.tipUpgrade!.OnClose();
-        user.roleLevel = game.Crowd().playerRoles[0].rolesPrefabs.Count - 1;
-
-        game.UpgradeRoleLevel(isAv: true);
-        Assert.Equal(GameUser.roleMaxNumLimited, user.roleCount);
-        Assert.Equal(GameUser.roleMaxNumLimited, MainSceneHost.Stored().roleCount);
 
         // One gold short: the price still shows (the button is closed), and pressing it anyway buys nothing.
         user.gold = GameUser.GetUpgradeWeaponRequest() - 1;
@@ -59,6 +99,9 @@ public sealed class OfferTests : IDisposable
         Assert.True(game.rightCostGo!.activeSelf);
         game.OnUpgradeRight();
         Assert.Equal((GameUser.GetUpgradeWeaponRequest() - 1, 0), (user.gold, user.weaponLevel));
+        Assert.True(game.leftCostGo!.activeSelf);
+        game.OnUpgradeLeft();
+        Assert.Equal((GameUser.GetUpgradeRoleLevelRequest() - 1, 0, 3), (user.gold, user.roleLevel, user.roleCount));
     }
 
     [Fact]

@@ -208,6 +208,65 @@ public sealed class GameUserTests : IDisposable
         Assert.Equal(JsonFields.ToJson(P), Stored);
     }
 
+    /// <summary>A profile some way into the game, as the game stores it, with <paramref name="member"/> written as <paramref name="number"/>.</summary>
+    private static (GameUser user, string text) StoredWith(string member, string number)
+    {
+        var user = new GameUser { gold = 40, levels = 9, roleCount = 130, roleCountLevel = 20, roleLevel = 3, weaponLevel = 2, inGameTimes = 4, helpProgress = 1, curRoleGroupIndex = 0 };
+        (user.roleLife, user.rolePower) = (36f, 36f * 0.6f * 0.4f);
+        user.unlockRoleGroup.Add(0);
+        user.alreadyClickAds.Add(1);
+        user.lastEnemyLevel = Formation();
+        string text = JsonFields.ToJson(user);
+        // The profile's own member comes before the formation's members of the same name.
+        var at = new System.Text.RegularExpressions.Regex($"(\"{member}\":)[-0-9.eE+]+");
+        return (user, at.Replace(text, "${1}" + number, 1));
+    }
+
+    [Theory]
+    // stored member, its number → the value it loads as; the note the warning gives
+    [InlineData("gold", "5000000000", int.MaxValue, "gold 5000000000 -> 2147483647")]
+    [InlineData("gold", "-5000000000", 0, "gold -5000000000 -> 0")]
+    [InlineData("gold", "1e400", int.MaxValue, "gold 1e400 -> 2147483647")]
+    [InlineData("levels", "99999999999", GameUser.MaxLevels, "levels 99999999999 -> 1000000")]
+    [InlineData("roleCount", "5000000000", GameUser.MaxRoleCount, "roleCount 5000000000 -> 100000000")]
+    [InlineData("roleCount", "-1e30", GameUser.MinRoleCount, "roleCount -1e30 -> 1")]
+    [InlineData("roleCountLevel", "2.5e9", GameUser.MaxUpgradeLevel, "roleCountLevel 2.5e9 -> 10000")]
+    [InlineData("curRoleGroupIndex", "3000000000", int.MaxValue, "curRoleGroupIndex 3000000000 -> 2147483647")]
+    public void A_number_too_large_for_its_field_is_corrected_with_a_warning_and_the_rest_of_the_record_loads_untouched(string member, string number, int value, string note)
+    {
+        var (user, text) = StoredWith(member, number);
+        Storage.WriteConfig(Storage.TypeInfos, text);
+
+        Assert.True(GameUser.ReadFromLocal());
+
+        var line = Assert.Single(EngineLog.Recent, l => l.Contains("out of range"));
+        Assert.Equal($"warning: profile: stored values out of range were corrected: {note}", line);
+        // Every other field is what was stored; the start-up is counted.
+        typeof(GameUser).GetField(member)!.SetValue(user, value);
+        user.inGameTimes += 1;
+        Assert.Equal(JsonFields.ToJson(user), JsonFields.ToJson(P));
+        Assert.Equal(JsonFields.ToJson(P), Stored);
+    }
+
+    [Fact]
+    public void Numbers_too_large_inside_the_saved_formation_are_held_there_and_named_by_their_place()
+    {
+        var (user, text) = StoredWith("gold", "40");
+        text = text.Replace("\"maxLife\":120.25", "\"maxLife\":1e39").Replace("\"gold\":3}", "\"gold\":5000000000}");
+        Storage.WriteConfig(Storage.TypeInfos, text);
+
+        Assert.True(GameUser.ReadFromLocal());
+
+        var line = Assert.Single(EngineLog.Recent, l => l.Contains("out of range"));
+        Assert.Contains("lastEnemyLevel.enemyRows[0].enemyInfos[0].gold 5000000000 -> 2147483647", line);
+        Assert.Contains("lastEnemyLevel.enemyRows[1].enemyInfos[0].maxLife 1e39 -> 3.4028235E+38", line);
+        // The battle still resumes, with every other value as stored.
+        user.lastEnemyLevel.enemyRows[0].enemyInfos[0].gold = int.MaxValue;
+        user.lastEnemyLevel.enemyRows[1].enemyInfos[0].maxLife = float.MaxValue;
+        user.inGameTimes += 1;
+        Assert.Equal(JsonFields.ToJson(user), JsonFields.ToJson(P));
+    }
+
     [Fact]
     public void Sums_stop_at_the_end_of_their_range_instead_of_wrapping()
     {
@@ -222,9 +281,15 @@ public sealed class GameUserTests : IDisposable
         P.WinLevel();
         Assert.Equal(GameUser.MaxLevels, P.levels);
 
+        // The stored crowd passes the largest crowd a run builds, and stops only at its own bound.
         P.roleCount = GameUser.roleMaxNumLimited - 1;
         P.AddRoles(3);
-        Assert.Equal(GameUser.roleMaxNumLimited, P.roleCount);
+        Assert.Equal(GameUser.roleMaxNumLimited + 2, P.roleCount);
+        P.roleCount = GameUser.MaxRoleCount - 1;
+        P.AddRoles(3);
+        Assert.Equal(GameUser.MaxRoleCount, P.roleCount);
+        P.AddRoles(int.MaxValue);
+        Assert.Equal(GameUser.MaxRoleCount, P.roleCount);
 
         Assert.Equal(GameUser.MaxUpgradeLevel, GameUser.NextUpgradeLevel(GameUser.MaxUpgradeLevel));
         Assert.Equal(int.MaxValue, GameUser.Times(int.MaxValue / 2, 3));

@@ -1,10 +1,14 @@
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using SpireCrowd.Game.Tests.GameFlow;
 using SpireCrowd.Platform;
 
 namespace SpireCrowd.Game.Tests.Profile;
 
-/// <summary>Stored profiles with values out of range, signed as the game signs them, loaded and played.</summary>
+/// <summary>
+/// Stored profiles, signed as the game signs them, loaded and played: what the game itself writes comes back
+/// unchanged, and values out of range are corrected.
+/// </summary>
 public sealed class StoredProfileRangeTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "spirecrowd-range-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +46,7 @@ public sealed class StoredProfileRangeTests : IDisposable
         Assert.InRange(p.levels, 0, GameUser.MaxLevels);
         Assert.InRange(p.helpProgress, 0, 1);
         Assert.InRange(p.curRoleGroupIndex, 0, int.MaxValue);
-        Assert.InRange(p.roleCount, GameUser.MinRoleCount, GameUser.roleMaxNumLimited);
+        Assert.InRange(p.roleCount, GameUser.MinRoleCount, GameUser.MaxRoleCount);
         Assert.InRange(p.roleCountLevel, 0, GameUser.MaxUpgradeLevel);
         Assert.InRange(p.roleLevel, 0, GameUser.MaxUpgradeLevel);
         Assert.InRange(p.weaponLevel, 0, GameUser.MaxUpgradeLevel);
@@ -65,9 +69,12 @@ public sealed class StoredProfileRangeTests : IDisposable
     [InlineData("levels", "2147483647")]
     [InlineData("roleCount", "-10")]
     [InlineData("roleCount", "0")]
-    [InlineData("roleCount", "100000")]
+    [InlineData("roleCount", "1000000000")]
+    [InlineData("roleCount", "1e12")]
     [InlineData("gold", "2147483647")]
     [InlineData("gold", "-500")]
+    [InlineData("gold", "5000000000")]
+    [InlineData("levels", "-5000000000")]
     [InlineData("roleLevel", "-3")]
     [InlineData("roleLevel", "2147483647")]
     [InlineData("weaponLevel", "2147483647")]
@@ -83,7 +90,8 @@ public sealed class StoredProfileRangeTests : IDisposable
     [InlineData("lastEnemyLevel", "5")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":"NaN"}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":9000}]}]}""")]
-    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":0},{"maxLife":4,"nowLife":0}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":-1},{"maxLife":4,"nowLife":0}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":1e39,"nowLife":3,"gold":5000000000}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[null,{"enemyInfos":[null,{"maxLife":"Infinity","nowLife":3}]}]}""")]
     public void A_stored_profile_out_of_range_starts_plays_a_run_and_a_win_stores_sane_values(string member, string value)
     {
@@ -123,5 +131,122 @@ public sealed class StoredProfileRangeTests : IDisposable
         Assert.Equal((int)Math.Min(gold + 12L, int.MaxValue), stored.gold);
         Assert.Equal(Math.Min(levels + 1, GameUser.MaxLevels), stored.levels);
         Assert.Empty(stored.lastEnemyLevel.enemyRows);
+    }
+
+    public enum Outcome
+    {
+        /// <summary>The battle is won and the player moves on.</summary>
+        Win,
+
+        /// <summary>The crowd falls; every second enemy falls too and the others stand, hurt.</summary>
+        LossWithSurvivors,
+
+        /// <summary>Both sides are out in the same frame: the crowd loses and every enemy is stored dead.</summary>
+        LossAllFell,
+
+        /// <summary>On the start screen, gold buys a crowd upgrade at the last role kind.</summary>
+        CrowdBoughtWithGold,
+
+        /// <summary>On the start screen, a rewarded video pays for a crowd upgrade at the last role kind.</summary>
+        CrowdBoughtWithVideo,
+    }
+
+    /// <summary>Plays <paramref name="outcome"/> in the loaded main scene, as far as the game stores the profile.</summary>
+    private static void Play(FlowHost flow, Game game, Outcome outcome)
+    {
+        var user = GameUser.Instance;
+        var crowd = game.Crowd();
+        if (outcome is Outcome.CrowdBoughtWithGold or Outcome.CrowdBoughtWithVideo)
+        {
+            user.roleLevel = crowd.playerRoles[0].rolesPrefabs.Count - 1;
+            if (outcome == Outcome.CrowdBoughtWithGold) user.gold = GameUser.GetUpgradeRoleLevelRequest() + 3;
+            game.UpdateUpgradeButton();
+            flow.Host.Click(game.leftBtn!.gameObject);
+            if (outcome == Outcome.CrowdBoughtWithVideo) flow.VideoResult(completed: true);
+            return;
+        }
+
+        flow.Host.Click(game.start_button!);
+        Assert.Equal(Player.Status.RUN, crowd.mStatus);
+        flow.Host.Step(10);
+        if (outcome == Outcome.Win)
+        {
+            crowd.AddGold(0, 9, System.Numerics.Vector3.Zero, false);
+            crowd.BattleOver(isWinBattle: true);
+            flow.Host.Step(20);
+            flow.Host.Click(game.Over().next_button!);
+            Assert.NotSame(game, Game.mainGame);
+            return;
+        }
+
+        // The battle at the top, down to its last frame: the crowd is out, and so are the enemies that fell.
+        var enemies = game.levels!.nowLevel!.enmyRoles;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (outcome == Outcome.LossAllFell || i % 2 == 0) enemies[i].PlayDead(false, false);
+            else enemies[i].life *= 0.5f;
+        }
+        foreach (var member in crowd.activeRoles) member.PlayDead(false, false);
+        crowd.mStatus = Player.Status.END;
+        crowd.isBattling = true;
+        Assert.True(flow.Host.StepUntil(() => game.Over().gameObject.activeSelf, 5), "the battle never ended");
+        Assert.Equal(GameOver.OverStatus.REVIVE, game.lastOverStatus);
+    }
+
+    [Theory]
+    // what the game did, on which level, with how many roles stored
+    [InlineData(Outcome.Win, 2, 6)]
+    [InlineData(Outcome.Win, 2, 117)]
+    [InlineData(Outcome.LossWithSurvivors, 2, 6)]
+    [InlineData(Outcome.LossWithSurvivors, 15, 116)]
+    [InlineData(Outcome.LossAllFell, 2, 6)]
+    [InlineData(Outcome.LossAllFell, 15, 117)]
+    [InlineData(Outcome.CrowdBoughtWithGold, 3, 116)]
+    [InlineData(Outcome.CrowdBoughtWithVideo, 3, 116)]
+    public void What_the_game_stores_loads_back_unchanged_and_the_next_attempt_meets_the_enemies_it_saved(Outcome outcome, int level, int roleCount)
+    {
+        string written;
+        using (var flow = new FlowHost(dataFolder: data))
+        {
+            var user = flow.StartUp();
+            (user.levels, user.roleCount) = (level, roleCount);
+            flow.VideoReady = outcome == Outcome.CrowdBoughtWithVideo;
+            var game = flow.Load();
+            game.tipUpgrade!.gameObject.SetActive(false);
+            Play(flow, game, outcome);
+            written = Storage.ReadConfig(Storage.TypeInfos, "");
+        }
+        var before = JsonFields.FromJson<GameUser>(written);
+        if (outcome is Outcome.CrowdBoughtWithGold or Outcome.CrowdBoughtWithVideo)
+            Assert.Equal(roleCount + (outcome == Outcome.CrowdBoughtWithGold ? 1 : 3), before.roleCount);
+
+        using (var flow = new FlowHost(dataFolder: data))
+        {
+            var game = flow.Load();
+
+            // Nothing is corrected; the start-up count is all that moves.
+            Assert.DoesNotContain(EngineLog.Recent, l => l.Contains("profile:"));
+            int times = before.inGameTimes + 1;
+            string expected = Regex.Replace(written, "\"inGameTimes\":\\d+", $"\"inGameTimes\":{times}");
+            Assert.Equal(expected, JsonFields.ToJson(GameUser.Instance));
+            Assert.Equal(expected, Storage.ReadConfig(Storage.TypeInfos, ""));
+
+            // The next attempt meets exactly the enemies stored alive, with their stored life; a fresh formation
+            // when none is stored.
+            var nowLevel = game.levels!.nowLevel!;
+            var placed = nowLevel.enmyRoles.Select(r => r.life).ToList();
+            var saved = before.lastEnemyLevel.enemyRows;
+            if (saved.Count == 0)
+            {
+                Assert.Equal(nowLevel.enemyLevel!.enemyRows.Sum(r => r.enemyInfos.Count), placed.Count);
+                Assert.NotEmpty(placed);
+            }
+            else
+            {
+                Assert.Equal(saved.SelectMany(r => r.enemyInfos).Select(e => e.nowLife).Where(l => l > 0f), placed);
+            }
+            if (outcome == Outcome.LossAllFell) Assert.Empty(placed);
+            Assert.Equal(Math.Min(before.roleCount, GameUser.roleMaxNumLimited), game.Crowd().activeRoles.Count);
+        }
     }
 }

@@ -81,6 +81,19 @@ public class Floats
     public double d;
 }
 
+public class Numbers
+{
+    public int i = 1;
+    public long l = 2;
+    public short s = 3;
+    public byte b = 4;
+    public uint u = 5;
+    public ulong ul = 6;
+    public float f = 7f;
+    public double d = 8d;
+    public int after = 9;
+}
+
 public sealed class JsonFieldsTests
 {
     [Fact]
@@ -112,7 +125,6 @@ public sealed class JsonFieldsTests
     [InlineData("{\"nope\":{\"deep\":[1,{\"x\":2}]},\"count\":4}", 4)]
     [InlineData("{\"count\":\"4\"}", 3)]
     [InlineData("{\"count\":1.5}", 3)]
-    [InlineData("{\"count\":99999999999}", 3)]
     [InlineData("{\"count\":null}", 3)]
     [InlineData("{\"count\":4.0}", 4)]
     [InlineData("{\"Count\":4}", 3)]
@@ -138,6 +150,70 @@ public sealed class JsonFieldsTests
         Assert.Equal(new Vector3(1f, -2.5f, 3f), f.at);
         Assert.Equal(0.25, f.ratio);
         Assert.Equal(1L << 40, f.big);
+    }
+
+    [Theory]
+    // member, stored number → the value it reads as
+    [InlineData("i", "5000000000", "2147483647")]
+    [InlineData("i", "99999999999", "2147483647")]
+    [InlineData("i", "-5000000000", "-2147483648")]
+    [InlineData("i", "1e20", "2147483647")]
+    [InlineData("i", "-1e400", "-2147483648")]
+    [InlineData("l", "1e19", "9223372036854775807")]
+    [InlineData("l", "-1e400", "-9223372036854775808")]
+    [InlineData("s", "40000", "32767")]
+    [InlineData("b", "-1", "0")]
+    [InlineData("b", "256", "255")]
+    [InlineData("u", "-1", "0")]
+    [InlineData("ul", "-3", "0")]
+    [InlineData("ul", "1e20", "18446744073709551615")]
+    [InlineData("f", "1e39", "3.4028235E+38")]
+    [InlineData("f", "-1e39", "-3.4028235E+38")]
+    [InlineData("d", "1e400", "1.7976931348623157E+308")]
+    public void A_number_too_large_for_its_field_reads_as_the_nearest_value_it_holds_and_is_listed(string member, string number, string held)
+    {
+        var found = new List<JsonHeldNumber>();
+        var n = JsonFields.FromJson<Numbers>($"{{\"{member}\":{number},\"after\":10}}", found);
+
+        var field = typeof(Numbers).GetField(member)!;
+        Assert.Equal(held, Convert.ToString(field.GetValue(n), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(new JsonHeldNumber(member, number, held), Assert.Single(found));
+        Assert.Equal(10, n.after);
+        // Without a list to report to, the number is held all the same.
+        Assert.Equal(field.GetValue(n), field.GetValue(JsonFields.FromJson<Numbers>($"{{\"{member}\":{number}}}")));
+    }
+
+    [Fact]
+    public void Numbers_held_inside_lists_and_records_are_named_by_their_place_and_the_rest_reads_as_written()
+    {
+        var found = new List<JsonHeldNumber>();
+        var back = JsonFields.FromJson<Save>(
+            "{\"scores\":[1,5000000000,-3],\"items\":[{\"id\":\"a\",\"qty\":2},{\"id\":\"b\",\"qty\":-1e12,\"offset\":{\"x\":1}}],\"slot\":{\"index\":3e10}}",
+            found);
+
+        Assert.Equal([1, int.MaxValue, -3], back.scores);
+        Assert.Equal(("a", 2), (back.items[0].id, back.items[0].qty));
+        Assert.Equal(("b", int.MinValue, 1f), (back.items[1].id, back.items[1].qty, back.items[1].offset.X));
+        Assert.Equal(int.MaxValue, back.slot.index);
+        Assert.Equal(
+            [
+                new JsonHeldNumber("scores[1]", "5000000000", "2147483647"),
+                new JsonHeldNumber("items[1].qty", "-1e12", "-2147483648"),
+                new JsonHeldNumber("slot.index", "3e10", "2147483647"),
+            ],
+            found);
+    }
+
+    [Theory]
+    [InlineData("{\"i\":2.5}")]
+    [InlineData("{\"i\":\"5000000000\"}")]
+    [InlineData("{\"f\":\"huge\"}")]
+    public void A_number_of_the_wrong_kind_still_keeps_its_default_and_is_not_listed(string json)
+    {
+        var found = new List<JsonHeldNumber>();
+        var n = JsonFields.FromJson<Numbers>(json, found);
+        Assert.Equal((1, 7f), (n.i, n.f));
+        Assert.Empty(found);
     }
 
     [Fact]

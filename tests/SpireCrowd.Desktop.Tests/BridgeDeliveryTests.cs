@@ -1,3 +1,4 @@
+using System.Text.Json;
 using SpireCrowd.Desktop;
 using SpireCrowd.Game;
 using SpireCrowd.Platform;
@@ -16,27 +17,54 @@ public sealed class BridgeDeliveryTests
     }
 
     [Fact]
-    public void The_host_answers_the_codes_the_game_sends()
+    public void The_host_answers_every_command_the_game_sends()
     {
-        (string name, int host, int game)[] codes =
-        [
-            ("VA_SHOW_BANNER", BridgeCodes.VA_SHOW_BANNER, TarmelAds.VA_SHOW_BANNER),
-            ("VA_HIDE_BANNER", BridgeCodes.VA_HIDE_BANNER, TarmelAds.VA_HIDE_BANNER),
-            ("VA_IS_NGS_CACHE", BridgeCodes.VA_IS_NGS_CACHE, TarmelAds.VA_IS_NGS_CACHE),
-            ("VA_SHOW_NGS", BridgeCodes.VA_SHOW_NGS, TarmelAds.VA_SHOW_NGS),
-            ("VA_IS_AV_CACHE", BridgeCodes.VA_IS_AV_CACHE, TarmelAds.VA_IS_AV_CACHE),
-            ("VA_SHOW_AV", BridgeCodes.VA_SHOW_AV, TarmelAds.VA_SHOW_AV),
-            ("VA_ADD_UM_EVENT", BridgeCodes.VA_ADD_UM_EVENT, TarmelAds.VA_ADD_UM_EVENT),
-            ("VA_START_UM_LEVEL", BridgeCodes.VA_START_UM_LEVEL, TarmelAds.VA_START_UM_LEVEL),
-            ("VA_FAIL_UM_LEVEL", BridgeCodes.VA_FAIL_UM_LEVEL, TarmelAds.VA_FAIL_UM_LEVEL),
-            ("VA_END_UM_LEVEL", BridgeCodes.VA_END_UM_LEVEL, TarmelAds.VA_END_UM_LEVEL),
-            ("VA_IG_NGS", BridgeCodes.VA_IG_NGS, TarmelAds.VA_IG_NGS),
-            ("VA_IG_RV", BridgeCodes.VA_IG_RV, TarmelAds.VA_IG_RV),
-            ("VN_SHOWRATE", BridgeCodes.VN_SHOWRATE, TarmelNative.VN_SHOWRATE),
-            ("VN_GETLANGUAGE", BridgeCodes.VN_GETLANGUAGE, TarmelNative.VN_GETLANGUAGE),
-            ("VN_OTHER_GAME", BridgeCodes.VN_OTHER_GAME, TarmelNative.VN_OTHER_GAME),
-        ];
-        foreach (var (name, host, game) in codes) Assert.True(host == game, $"{name}: host {host}, game {game}");
+        using var headless = new HeadlessHost();
+        var names = new BridgeNames();
+        headless.Build(() => new GameObject(names.AdsObject).AddComponent<TarmelAdsInstance>());
+        var host = new DesktopNativeHost("ja_JP", new EventsLog(null, () => DateTime.UtcNow), names, Application.PostMessage);
+        headless.Runtime.nativeHost = host;
+        var received = new List<(int, string)>();
+        TarmelAdsInstance.mCallBack = (type, msg) => received.Add((type, msg));
+        try
+        {
+            // Through the game's own calls, so a command the host answers under another code shows.
+            TarmelAdsInstance.SwitchBanner(true);
+            Assert.True(host.bannerShown);
+            TarmelAdsInstance.SwitchBanner(false);
+            Assert.False(host.bannerShown);
+
+            Assert.True(TarmelAdsInstance.ShowNGS(true));
+            Assert.True(host.interstitialShown);
+            host.CloseInterstitial();
+            headless.Step();
+            Assert.Equal([(TarmelAds.VA_IG_NGS, "closed")], received);
+
+            Assert.True(TarmelAdsInstance.IsCacheAV());
+            TarmelAdsInstance.ShowAV();
+            Assert.NotNull(host.video);
+
+            TarmelAds.invokeAds(TarmelAds.VA_START_UM_LEVEL, "level1");
+            TarmelAds.invokeAds(TarmelAds.VA_FAIL_UM_LEVEL, "level1");
+            TarmelAds.invokeAds(TarmelAds.VA_END_UM_LEVEL, "level1");
+            var events = host.events.recentLines.Select(l =>
+            {
+                using var json = JsonDocument.Parse(l);
+                return json.RootElement.GetProperty("command").GetString() + " " + json.RootElement.GetProperty("text").GetString();
+            });
+            Assert.Equal(["VA_ADD_UM_EVENT ngs", "VA_ADD_UM_EVENT av", "VA_START_UM_LEVEL level1", "VA_FAIL_UM_LEVEL level1", "VA_END_UM_LEVEL level1"], events);
+
+            Assert.Equal("ja_JP", TarmelNative.invokeNative(TarmelNative.VN_GETLANGUAGE, ""));
+            TarmelNative.invokeNative(TarmelNative.VN_SHOWRATE, "");
+            TarmelNative.invokeNative(TarmelNative.VN_OTHER_GAME, "com.example.other");
+            Assert.Equal(2, host.activeNotes.Count);
+            Assert.Contains("com.example.other", host.activeNotes[1].text);
+        }
+        finally
+        {
+            TarmelAdsInstance.mCallBack = null;
+            TarmelAdsInstance.needBanner = true;
+        }
     }
 
     [Fact]

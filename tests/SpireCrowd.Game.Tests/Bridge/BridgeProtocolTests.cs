@@ -17,6 +17,42 @@ public sealed class BridgeProtocolTests
         return (ads!, native!);
     }
 
+    // The protocol's numbers, typed out: the native host was built against these, so a constant may never drift.
+    private static readonly Dictionary<string, int> AdsCodes = new()
+    {
+        ["VA_INIT"] = 100, ["VA_SHOW_BANNER"] = 101, ["VA_HIDE_BANNER"] = 102, ["VA_SET_BANNER_PEC"] = 103,
+        ["VA_IS_NGS_CACHE"] = 104, ["VA_SHOW_NGS"] = 105, ["VA_IS_AV_CACHE"] = 106, ["VA_SHOW_AV"] = 107,
+        ["VA_ADD_UM_EVENT"] = 109, ["VA_START_UM_LEVEL"] = 110, ["VA_FAIL_UM_LEVEL"] = 111, ["VA_END_UM_LEVEL"] = 112,
+        ["VA_GET_UM_OLPARAMS"] = 113, ["VA_ADD_UM_CALEVENT"] = 114, ["VA_LEAVE_GAME"] = 115, ["VA_SHOW_NATIVE"] = 116,
+        ["VA_HIDE_NATIVE"] = 117, ["VA_GET_FIREBASE_OLPARAMS"] = 200,
+        ["VA_IG_NGS"] = 0, ["VA_IG_RV"] = 1,
+    };
+
+    private static readonly Dictionary<string, int> NativeCodes = new()
+    {
+        ["VN_INIT"] = 100, ["VN_GETITEMKEY"] = 101, ["VN_UPLOADSCORE"] = 102, ["VN_UPLOADARCHIVE"] = 103,
+        ["VN_MOREGAME"] = 104, ["VN_SHOWRANK"] = 105, ["VN_SHOWRATE"] = 106, ["VN_SHOWSHARE"] = 107,
+        ["VN_TWITTERSHARE"] = 108, ["VN_FBLIKE"] = 109, ["VN_TWITTERFOLLOW"] = 110, ["VN_GETIEMIKEY"] = 111,
+        ["VN_VIBRATE"] = 116, ["VN_CLIPBOARD"] = 117, ["VN_GETSHARELINK"] = 118, ["VN_GETLANGUAGE"] = 119,
+        ["VN_GETLEADERSCORE"] = 120, ["VN_SHOWACHIEVEMENT"] = 121, ["VN_MAILUS"] = 122, ["VN_ADD_LOCALNOTICE"] = 123,
+        ["VN_REMOVE_LOCALNOTICE"] = 124, ["VN_REGISTER_PHONECALL"] = 125, ["VN_UNREGISTER_PHONECALL"] = 126,
+        ["VN_ISOTHERAUDIO"] = 127, ["VN_LOGIN_GAMECENTER"] = 128, ["VN_OTHER_GAME"] = 129, ["VN_REQUEST_LOCALNOTICE"] = 130,
+        ["IG_GAMECENTER"] = 3, ["IG_GRANTEDNOTIFICATION"] = 4, ["IG_PHONECALL"] = 125,
+    };
+
+    [Theory]
+    [InlineData(typeof(TarmelAds))]
+    [InlineData(typeof(TarmelNative))]
+    public void Every_code_of_a_bridge_is_the_protocols_number(Type bridge)
+    {
+        var expected = bridge == typeof(TarmelAds) ? AdsCodes : NativeCodes;
+        // Every int constant of the class, so a code added, dropped or renumbered all show.
+        var actual = bridge.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(int))
+            .ToDictionary(f => f.Name, f => (int)f.GetRawConstantValue()!);
+        Assert.Equal(expected.OrderBy(p => p.Key), actual.OrderBy(p => p.Key));
+    }
+
     [Theory]
     [InlineData("1,true", 1, "true")]
     [InlineData("1,", 1, "")]
@@ -48,13 +84,24 @@ public sealed class BridgeProtocolTests
     }
 
     [Fact]
-    public void A_callback_without_a_receiver_is_ignored()
+    public void A_callback_without_a_receiver_is_dropped_not_kept_for_a_later_one()
     {
         using var services = new ServicesHost();
-        var (ads, native) = BuildBridges(services);
+        BuildBridges(services);
+        Application.PostMessage(TarmelAds.OBJECT_NAME, TarmelAds.CALLBACK_METHOD, "1,true");
+        Application.PostMessage(TarmelNative.OBJECT_NAME, TarmelNative.CALLBACK_METHOD, "3,x");
+        services.Host.Step();
 
-        ads.invokeAdsCallback("1,true");
-        native.invokeNativeCallback("3,x");
+        // A receiver registered afterwards gets only what arrives from then on.
+        var received = new List<(int, string)>();
+        TarmelAdsInstance.mCallBack = (t, m) => received.Add((t, m));
+        TarmelNativeInstance.mCallBack = (t, m) => received.Add((t, m));
+        services.Host.Step();
+        Assert.Empty(received);
+        Application.PostMessage(TarmelAds.OBJECT_NAME, TarmelAds.CALLBACK_METHOD, "1,false");
+        Application.PostMessage(TarmelNative.OBJECT_NAME, TarmelNative.CALLBACK_METHOD, "4,y");
+        services.Host.Step();
+        Assert.Equal([(1, "false"), (4, "y")], received);
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using SpireCrowd.Game.Tests.GameFlow;
+using SpireCrowd.Game.Tests.World;
 using SpireCrowd.Platform;
 using Vec3 = System.Numerics.Vector3;
 
@@ -18,8 +20,10 @@ public sealed class CrowdLifecycleTests
         var crowd = scene.Player;
         var leader = scene.Leader;
         var follower = crowd.activeRoles[1];
+        var tail = crowd.activeRoles[2];
         // One block right where the last member stands, one two slots ahead of the leader.
-        var behind = scene.Danger(0, (SlotOf(crowd.activeRoles[2].transform) + 1) % 36);
+        var behind = scene.Danger(0, (SlotOf(tail.transform) + 1) % 36);
+        var touches = behind.gameObject.AddComponent<TriggerLog>();
         var ahead = scene.Danger(0, (scene.Slot + 34) % 36);
 
         scene.StepUntil(() => crowd.removeRoles.Count == 1, 120, "the leader's fall");
@@ -29,8 +33,10 @@ public sealed class CrowdLifecycleTests
         Assert.Same(scene.Level.transform, leader.transform.parent);
         Assert.Same(follower, crowd.activeRoles[0]);
         Assert.Equal(2, crowd.activeRoles.Count);
+        // The last member did run into it, and the block is still in its cell.
+        Assert.Contains(touches.entered, c => c.GetComponentInParent<Role>() == tail);
         Assert.True(behind, "a follower's touch broke the block");
-        Assert.False(behind.isDanger == false);
+        Assert.Same(behind, scene.Level.getBlock(behind.high, behind.rotIndex));
         Assert.Null(scene.Level.getBlock(ahead.high, ahead.rotIndex));
 
         // The new leader replays the old one's last 15 poses, the first in the frame of the hit, without the crowd
@@ -51,6 +57,44 @@ public sealed class CrowdLifecycleTests
         Assert.True(scene.Level.getBlock(behind.high, behind.rotIndex) == behind);
         Assert.Equal(2, crowd.activeRoles.Count);
     }
+
+    [Fact]
+    public void TheNewLeaderReplaysTheOldLeadersLastPosesOldestFirst()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 3 });
+        scene.Start();
+        var crowd = scene.Player;
+        var newLeader = crowd.activeRoles[1];
+        scene.Danger(0, (scene.Slot + 34) % 36);
+
+        // The old leader's poses as the hit finds them, newest first; the trail's entries are reused, so keep copies.
+        var poses = new List<(Vec3 pos, float yaw)>();
+        scene.StepUntil(() =>
+        {
+            if (crowd.removeRoles.Count > 0) return true;
+            poses = crowd.steps.Take(15).Select(s => (s.nowPos, s.nowRot.Y)).ToList();
+            return false;
+        }, 120, "the leader's fall");
+        Assert.Equal(15, poses.Count);
+        // The crowd turns toward lower yaws: the oldest of them lies over a slot behind the newest.
+        Assert.True(Delta(poses[14].yaw, poses[0].yaw) > 10f);
+
+        // One pose a frame, from where the new leader stood (the oldest) to where the old one was hit (the newest).
+        for (int k = 0; ; k++)
+        {
+            var (pos, yaw) = poses[14 - k];
+            var t = newLeader.transform;
+            Assert.Equal(pos, t.position);
+            Assert.True(MathF.Abs(Delta(t.eulerAngles.Y, yaw)) < 0.01f, $"frame {k} of the replay: yaw {t.eulerAngles.Y}, expected {yaw}");
+            if (k == 14) break;
+            scene.Step();
+        }
+        Assert.Empty(crowd.secondSteps);
+        Assert.Same(newLeader, crowd.topRole);
+    }
+
+    /// <summary>Yaw <paramref name="a"/> minus yaw <paramref name="b"/>, in [-180, 180).</summary>
+    private static float Delta(float a, float b) => Rotations.Wrap360(a - b + 180f) - 180f;
 
     [Theory]
     [InlineData(true, GameOver.OverStatus.REVIVE)]
@@ -216,6 +260,88 @@ public sealed class CrowdLifecycleTests
         Assert.Equal([1, 2], saved.Select(r => r.enemyInfos.Count));
         foreach (var e in enemies)
             Assert.Equal(e.mStatus == Role.Status.LIVE ? e.life : 0f, saved[e.enemyPos.x].enemyInfos[e.enemyPos.y].nowLife);
+    }
+
+    [Fact]
+    public void ALostBattleSavesItsFormationOnceAndLaterLossesOnlyWriteTheSurvivorsIntoIt()
+    {
+        using var flow = new FlowHost();
+        var user = flow.StartUp();
+        user.levels = 1; // the second tower's formation: one grunt in front, three guards in the row behind
+        user.roleCount = 15; // strong enough that the enemies' lives are scaled, not floored
+        var game = flow.Load();
+
+        // First attempt: guard (1, 0) falls and guard (1, 1) is left with a third of its life.
+        var first = PlacedEnemies(game);
+        Assert.Equal([(0, 0), (1, 0), (1, 1), (1, 2)], first.Keys);
+        CrowdScene.KillAll([first[(1, 0)]]);
+        first[(1, 1)].life /= 3f;
+        LoseTheBattle(flow, game);
+        var formation = game.levels!.nowLevel!.enemyLevel!.enemyRows;
+        var maxLives = SavedLives(user, e => e.maxLife);
+        Assert.Equal(formation.SelectMany(r => r.enemyInfos).Select(e => e.maxLife), maxLives.Values);
+        Assert.Equal(first.ToDictionary(p => p.Key, p => p.Key == (1, 0) ? 0f : p.Value.life), SavedLives(user, e => e.nowLife));
+
+        // After a reload the three survivors stand again with that life, from a freshly scaled formation.
+        var second = PlacedEnemies(Reload(flow));
+        Assert.Equal([(0, 0), (1, 1), (1, 2)], second.Keys);
+        Assert.All(second, p => Assert.Equal(first[p.Key].life, p.Value.life));
+        // Copied again, this formation would bring the fallen guard back.
+        var fresh = Game.mainGame!.levels!.nowLevel!.enemyLevel!.enemyRows;
+        Assert.True(fresh[1].enemyInfos[0].nowLife > 0f);
+        Assert.NotEqual(maxLives[(1, 0)], fresh[1].enemyInfos[0].maxLife);
+
+        // Second attempt: guard (1, 2) falls. The saved formation is not copied again: the guard that fell the first
+        // time stays dead, the maxima stay those of the first battle, and only the fighters' life is written.
+        CrowdScene.KillAll([second[(1, 2)]]);
+        second[(0, 0)].life *= 0.5f;
+        LoseTheBattle(flow, Game.mainGame!);
+        var expected = new Dictionary<(int, int), float>
+        {
+            [(0, 0)] = second[(0, 0)].life,
+            [(1, 0)] = 0f,
+            [(1, 1)] = second[(1, 1)].life,
+            [(1, 2)] = 0f,
+        };
+        Assert.Equal(expected, SavedLives(user, e => e.nowLife));
+        Assert.Equal(maxLives, SavedLives(user, e => e.maxLife));
+        Assert.Equal(expected.Values, MainSceneHost.Stored().lastEnemyLevel.enemyRows.SelectMany(r => r.enemyInfos).Select(e => e.nowLife));
+
+        // The third attempt meets the two that are left.
+        var third = PlacedEnemies(Reload(flow));
+        Assert.Equal([(0, 0), (1, 1)], third.Keys);
+        Assert.All(third, p => Assert.Equal(expected[p.Key], p.Value.life));
+    }
+
+    private static Dictionary<(int, int), Role> PlacedEnemies(Game game)
+        => game.levels!.nowLevel!.enmyRoles.ToDictionary(r => (r.enemyPos.x, r.enemyPos.y));
+
+    private static Dictionary<(int, int), float> SavedLives(GameUser user, Func<EnemyInfo, float> value)
+    {
+        var lives = new Dictionary<(int, int), float>();
+        var rows = user.lastEnemyLevel.enemyRows;
+        for (int i = 0; i < rows.Count; i++)
+            for (int j = 0; j < rows[i].enemyInfos.Count; j++) lives[(i, j)] = value(rows[i].enemyInfos[j]);
+        return lives;
+    }
+
+    /// <summary>The crowd is wiped out in the battle at the top: the battle-end watch reports the loss in its second frame.</summary>
+    private static void LoseTheBattle(FlowHost flow, Game game)
+    {
+        var crowd = game.Crowd();
+        crowd.mStatus = Player.Status.END;
+        crowd.isBattling = true;
+        CrowdScene.KillAll(crowd.activeRoles);
+        flow.Host.Step(2);
+        Assert.Equal(GameOver.OverStatus.REVIVE, game.lastOverStatus);
+        Assert.False(crowd.isBattling);
+    }
+
+    private static Game Reload(FlowHost flow)
+    {
+        SceneManager.LoadScene(MainScene.BuildIndex);
+        flow.Host.Step(2);
+        return Game.mainGame!;
     }
 
     [Fact]

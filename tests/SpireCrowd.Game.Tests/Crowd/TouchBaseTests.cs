@@ -120,6 +120,29 @@ public sealed class TouchBaseTests : IDisposable
         Assert.Equal(expected, seen.Count == 0 ? "-" : seen[0][..1]);
     }
 
+    [Theory]
+    // A touch the system cancels (a call comes in, a gesture takes the finger) ends the press as a lift does.
+    [InlineData(false, "Began Canceled", "BF")]
+    [InlineData(false, "Began Stationary Moved Canceled", "B-MF")]
+    // Begun on a button it was never tracked, so its cancel reports nothing either.
+    [InlineData(true, "Began Canceled", "--")]
+    public void ACancelledTouchFinishesThePress(bool onUi, string phases, string expected)
+    {
+        Build(RuntimePlatform.Android);
+        var result = "";
+        foreach (var phase in phases.Split(' '))
+        {
+            var next = host.Runtime.NextInput;
+            next.touches.Clear();
+            next.touches.Add(new Touch(0, onUi ? Ui : Off, Enum.Parse<TouchPhase>(phase)));
+            host.Runtime.Tick(1f / 60f);
+            seen.Clear();
+            touch.InvokeUpdate(1f / 60f);
+            result += seen.Count == 0 ? "-" : seen[0][..1];
+        }
+        Assert.Equal(expected, result);
+    }
+
     [Fact]
     public void ASecondCallbackReplacesTheFirst()
     {

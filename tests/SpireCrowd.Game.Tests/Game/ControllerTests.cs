@@ -104,6 +104,22 @@ public sealed class ControllerTests : IDisposable
         Assert.Equal(5f, crowd.speed);
     }
 
+    [Theory]
+    // charge, super run time left -> charge after a knock
+    [InlineData(0.5f, 0f, 0.3f)]
+    [InlineData(0.1f, 0f, 0f)]    // never below an empty gauge
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.5f, 0.25f, 0.5f)] // a super run loses nothing
+    public void A_knock_costs_a_fifth_of_the_charge_down_to_empty(float charge, float superLeft, float after)
+    {
+        var game = flow.Load();
+        game.countToSpeedUp = charge;
+        game.countToSpeedDown = superLeft;
+        game.OnCollision();
+        Assert.Equal(after, game.countToSpeedUp, 5);
+        Assert.Equal(superLeft, game.countToSpeedDown);
+    }
+
     [Fact]
     public void Without_the_speed_up_the_ring_never_shows_and_the_speed_is_left_alone()
     {

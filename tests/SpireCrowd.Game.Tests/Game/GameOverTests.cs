@@ -155,6 +155,41 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(1, MainSceneHost.Stored().gold);
     }
 
+    [Fact]
+    public void A_lost_run_offers_the_triple_gold_on_about_every_other_screen_and_a_watched_video_pays_it()
+    {
+        flow.VideoReady = true;
+        var game = Scene(profile: u => u.alreadyRate = true);
+        var over = game.Over();
+        void Lose()
+        {
+            over.gameObject.SetActive(false);
+            game.OnGameOver(GameOver.OverStatus.RETRY);
+            Assert.True(over.restart_button!.activeSelf);
+            Assert.False(over.next_button!.activeSelf);
+        }
+
+        const int screens = 60;
+        int offered = 0;
+        for (int i = 0; i < screens; i++)
+        {
+            Lose();
+            if (over.triple_button!.activeSelf) offered++;
+        }
+        Assert.InRange(offered, screens * 3 / 10, screens * 7 / 10);
+
+        while (!over.triple_button!.activeSelf) Lose();
+        Assert.Equal("+3", over.tripleGoldTxt!.text);
+        Assert.True(flow.Host.StepUntil(() => over.triple_button.activeInHierarchy, 120));
+        flow.Host.Step(30);
+        flow.Host.Click(over.triple_button);
+        flow.VideoResult(completed: true);
+        Assert.False(over.triple_button.activeSelf);
+        Assert.Equal(4, game.Crowd().rewardGolds);
+        flow.Host.Click(over.restart_button!);
+        Assert.Equal(4, MainSceneHost.Stored().gold);
+    }
+
     [Theory]
     // level (its base gold is level + 3), gold collected in the run; the run's gold after the loss
     [InlineData(10, 0, 6)]     // half of 13, truncated

@@ -92,6 +92,8 @@ public sealed class PanelTests : IDisposable
 
     [Theory]
     [InlineData(1080, 2340, 36f)]
+    [InlineData(1080, 2160, 36f)] // exactly half as wide as tall still counts as tall
+    [InlineData(1081, 2160, 0f)]
     [InlineData(1080, 1920, 0f)]
     public void On_tall_screens_a_panel_lowers_its_top_edge(int width, int height, float inset)
     {

@@ -86,4 +86,30 @@ public sealed class RateAndSettingsTests : IDisposable
         settings.OnClose();
         Assert.False(settings.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_switch_flips_its_own_flag_and_leaves_the_other_alone(bool sound)
+    {
+        var game = UiScene.Build(flow);
+        var user = GameUser.Instance;
+        // The two flags start apart, so a switch that copies or flips the wrong one shows.
+        user.music = true;
+        user.vibration = false;
+        flow.Host.Click(game.settingsBtn!);
+        var settings = game.settingsGo!;
+        var button = (sound ? settings.soundOnGo : settings.vibrationOnGo)!.transform.parent!.gameObject;
+        (bool music, bool vibration) Flags() => (user.music, user.vibration);
+        (bool, bool, bool, bool) Shown() => (settings.soundOnGo!.activeSelf, settings.soundOffGo!.activeSelf,
+            settings.vibrationOnGo!.activeSelf, settings.vibrationOffGo!.activeSelf);
+
+        flow.Host.Click(button);
+        Assert.Equal(sound ? (false, false) : (true, true), Flags());
+        Assert.Equal(sound ? (false, true, false, true) : (true, false, true, false), Shown());
+
+        flow.Host.Click(button);
+        Assert.Equal((true, false), Flags());
+        Assert.Equal((true, false, false, true), Shown());
+    }
 }

@@ -34,6 +34,10 @@ public sealed class LocalizationTests
     [InlineData(false, "zh-Hans-CN", 0)]
     [InlineData(false, "fr_FR", 0)]
     [InlineData(false, "", 0)]
+    // The head may stand anywhere in the text, but only letter for letter.
+    [InlineData(false, "und_de_AT", 1)]
+    [InlineData(false, "b_zh_#Hans", 4)]
+    [InlineData(false, "DE_AT", 0)]
     // iOS: head followed by '-'.
     [InlineData(true, "en-GB", 0)]
     [InlineData(true, "de", 1)]
@@ -45,6 +49,8 @@ public sealed class LocalizationTests
     [InlineData(true, "zh-Hant", 5)]
     [InlineData(true, "zh_CN", 0)]
     [InlineData(true, "fr-FR", 0)]
+    [InlineData(true, "x-ko-KR", 3)]
+    [InlineData(true, "yue-zh-Hant-HK", 5)]
     public void The_device_language_picks_the_column(bool iOS, string language, int column)
     {
         Assert.Equal(column, Localization.LanguageIndex(language, iOS));

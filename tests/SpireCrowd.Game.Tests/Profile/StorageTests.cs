@@ -46,11 +46,12 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("héllo 世界 \"quoted\"", Storage.ReadConfig("text", ""));
     }
 
-    public enum Tamper { EditedValue, EditedSignature, MissingSignature, OtherKeyText }
+    public enum Tamper { EditedValue, EditedSignature, UpperCaseSignature, MissingSignature, OtherKeyText }
 
     [Theory]
     [InlineData(Tamper.EditedValue)]
     [InlineData(Tamper.EditedSignature)]
+    [InlineData(Tamper.UpperCaseSignature)]
     [InlineData(Tamper.MissingSignature)]
     [InlineData(Tamper.OtherKeyText)]
     public void A_value_whose_signature_fails_reads_as_the_default_and_stays_in_the_store(Tamper tamper)
@@ -64,6 +65,12 @@ public sealed class StorageTests : IDisposable
                 break;
             case Tamper.EditedSignature:
                 Preferences.SetString("key_useInfo_s", SignatureOfAbc);
+                break;
+            case Tamper.UpperCaseSignature:
+                // The same digits in capitals are not the signature: the check is exact.
+                string signature = Preferences.GetString("key_useInfo_s")!;
+                Assert.NotEqual(signature, signature.ToUpperInvariant());
+                Preferences.SetString("key_useInfo_s", signature.ToUpperInvariant());
                 break;
             case Tamper.MissingSignature:
                 Preferences.DeleteKey("key_useInfo_s");
@@ -101,25 +108,17 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void The_salt_is_built_in_and_no_environment_setting_changes_it()
+    public void A_profile_stored_by_an_earlier_launch_still_reads_after_start_up()
     {
-        // Builds once read a salt from this variable; a launch with it set wiped the player's progress.
-        const string oldSetting = "SPIRECROWD_STORE_SALT";
-        Storage.Init(Storage.salt);
-        Storage.WriteConfig(Storage.TypeInfos, "abc");
-        try
-        {
-            Environment.SetEnvironmentVariable(oldSetting, "pepper!");
-            Storage.ResetForTests();
-            Storage.Init(Storage.salt);
+        // The entries as an earlier build left them. Their signature was computed outside the code, as above, over
+        // the salt twice, the text and the salt twice: a salt that changed, or came from anywhere but the program,
+        // would make every existing store read as empty and the player's progress would be gone.
+        Preferences.SetString("key_useInfo", "{\"gold\":50,\"levels\":4}");
+        Preferences.SetString("key_useInfo_s", "b44173c69b2a6f957f68031a1bf35784");
 
-            Assert.Equal(17, Storage.salt.Length);
-            Assert.Equal("abc", Storage.ReadConfig(Storage.TypeInfos, "default"));
-            Assert.Equal(SignatureOfAbc, Preferences.GetString("key_useInfo_s"));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(oldSetting, null);
-        }
+        InitScript.InitAll();
+
+        Assert.Equal(50, GameUser.Instance.gold);
+        Assert.Equal(4, GameUser.Instance.levels);
     }
 }

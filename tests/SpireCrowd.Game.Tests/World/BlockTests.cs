@@ -106,13 +106,6 @@ public sealed class BlockTests : IDisposable
         Assert.True(block.GetComponent<BlockAnim>() != null);
     }
 
-    private sealed class TriggerLog : Component
-    {
-        public readonly List<Collider> entered = new();
-
-        protected override void OnTriggerEnter(Collider other) => entered.Add(other);
-    }
-
     private TriggerLog ProbeAt(Block block)
     {
         var box = block.GetComponent<BoxCollider>()!;

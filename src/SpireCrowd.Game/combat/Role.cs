@@ -614,11 +614,21 @@ public sealed class Role : Component
     // The strike routine (ActiveAttack), reused from strike to strike.
     [NonSerialized] private StrikeRoutine? strike;
 
+    /// <summary>How many strike sounds the game ships (music/hit0 to hit2).</summary>
+    internal const int StrikeSoundCount = 3;
+
+    // The pick is drawn whatever sounds loaded, so a missing or broken sound file never moves the fight.
+    private void PlayStrikeSound(bool needDelta)
+    {
+        int pick = Rand.Range(0, StrikeSoundCount);
+        if (attackSound != null && attackSound.Length > 0)
+            AudioSystemSimple.PlayOneShotEffect(attackSound[pick % attackSound.Length], needDelta, 0.1f);
+    }
+
     /// <summary>The strike reaches its hit point: its sound, and the blow to the target if it still stands.</summary>
     internal void LandStrike(AttackSkill skill)
     {
-        if (attackSound != null && attackSound.Length > 0)
-            AudioSystemSimple.PlayOneShotEffect(attackSound[Rand.Range(0, attackSound.Length)], !isBoss, 0.1f);
+        PlayStrikeSound(!isBoss);
 
         var target = targetRole;
         if (!target || target!.mStatus != Status.LIVE) return;
@@ -731,8 +741,7 @@ public sealed class Role : Component
     /// <summary>The dash trades life for life; the loser's falling body is kicked away.</summary>
     private void DashStrike(Role target, Vec3 d)
     {
-        if (attackSound != null && attackSound.Length > 0)
-            AudioSystemSimple.PlayOneShotEffect(attackSound[Rand.Range(0, attackSound.Length)], false, 0.1f);
+        PlayStrikeSound(false);
         imAttack = false;
 
         var (own, other, ownDies, targetDies) = DashPhases.Trade(life, target.life);

@@ -152,7 +152,7 @@ public static class RoleContent
     {
         deadClip = Resources.Load<AudioClip>("music/role_dead");
         var hits = new List<AudioClip>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < Role.StrikeSoundCount; i++)
         {
             var clip = Resources.Load<AudioClip>("music/hit" + i);
             if (clip != null) hits.Add(clip);

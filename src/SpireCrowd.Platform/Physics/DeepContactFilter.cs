@@ -9,13 +9,13 @@ namespace SpireCrowd.Platform;
 /// Jitter2 pushes overlapping solids apart at a speed that grows with the depth (up to 100 units/s a contact, more
 /// where several stack): a falling body or a coin sunk into the pillar top would shove everything it touches across
 /// the tower in one step. A contact is reported <see cref="MaxPushDepth"/> deep at most, so anything caught inside
-/// another solid parts at about a unit a second, whatever put it there. Round pairs get their contact in
+/// another solid parts at about two units a second, whatever put it there. Round pairs get their contact in
 /// <see cref="ContactFilter"/>, which clamps the same way; this filter sees every other pair's.
 /// </summary>
 internal sealed class DeepContactFilter : INarrowPhaseFilter
 {
     /// <summary>The deepest overlap a contact reports.</summary>
-    internal const float MaxPushDepth = 0.1f;
+    internal const float MaxPushDepth = 0.2f;
 
     public World? world;
 

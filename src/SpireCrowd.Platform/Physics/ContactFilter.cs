@@ -22,7 +22,7 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
     private const float TouchGap = 0.02f;
 
     // Jitter2 keeps the continuous passes' flag internal; this step's contacts and touches are all found before them.
-    internal static readonly Func<World, bool> InContinuousPass = (Func<World, bool>)Delegate.CreateDelegate(
+    private static readonly Func<World, bool> InContinuousPass = (Func<World, bool>)Delegate.CreateDelegate(
         typeof(Func<World, bool>),
         typeof(World).GetProperty("IsDiscoveringCcdContacts", BindingFlags.Instance | BindingFlags.NonPublic)!.GetMethod!);
 

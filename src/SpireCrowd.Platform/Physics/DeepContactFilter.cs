@@ -1,4 +1,3 @@
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -17,8 +16,6 @@ internal sealed class DeepContactFilter : INarrowPhaseFilter
     /// <summary>The deepest overlap a contact reports.</summary>
     internal const float MaxPushDepth = 0.2f;
 
-    public World? world;
-
     /// <summary>Moves the two contact points toward each other until they are at most <see cref="MaxPushDepth"/> apart along the normal.</summary>
     public static bool Clamp(ref JVector pointA, ref JVector pointB, in JVector normal, float depth)
     {
@@ -30,14 +27,10 @@ internal sealed class DeepContactFilter : INarrowPhaseFilter
         return true;
     }
 
+    // Jitter2 builds the contact's other points on the planes through these two, so they are all held as shallow.
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (!Clamp(ref pointA, ref pointB, normal, penetration)) return true;
-        penetration = MaxPushDepth;
-        // A sweep's points are used as they come back; a discrete contact would be widened into a manifold from the
-        // shapes' real overlap, so the clamped point is registered alone.
-        if (world is null || ContactFilter.InContinuousPass(world)) return true;
-        world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal);
-        return false;
+        if (Clamp(ref pointA, ref pointB, normal, penetration)) penetration = MaxPushDepth;
+        return true;
     }
 }

@@ -86,7 +86,6 @@ internal sealed class PhysicsSystem : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         filter.world = w;
-        deepFilter.world = w;
         WorldRoom.FillArbiterPool(w, PreparedPairs);
         WorldRoom.FitContacts(w, PreparedPairs);
         WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);

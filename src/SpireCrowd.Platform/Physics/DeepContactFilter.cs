@@ -17,20 +17,19 @@ internal sealed class DeepContactFilter : INarrowPhaseFilter
     internal const float MaxPushDepth = 0.2f;
 
     /// <summary>Moves the two contact points toward each other until they are at most <see cref="MaxPushDepth"/> apart along the normal.</summary>
-    public static bool Clamp(ref JVector pointA, ref JVector pointB, in JVector normal, float depth)
+    public static void Clamp(ref JVector pointA, ref JVector pointB, in JVector normal, float depth)
     {
         float excess = depth - MaxPushDepth;
-        if (!(excess > 0f)) return false;
+        if (!(excess > 0f)) return;
         var shift = normal * (excess * 0.5f);
         pointA -= shift;
         pointB += shift;
-        return true;
     }
 
     // Jitter2 builds the contact's other points on the planes through these two, so they are all held as shallow.
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (Clamp(ref pointA, ref pointB, normal, penetration)) penetration = MaxPushDepth;
+        Clamp(ref pointA, ref pointB, normal, penetration);
         return true;
     }
 }

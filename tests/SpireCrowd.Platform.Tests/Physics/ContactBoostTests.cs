@@ -35,8 +35,12 @@ public class ContactBoostTests : PhysicsTestBase
         for (int i = 0; i < 30; i++)
         {
             float before = struck.velocity.Length();
+            var from = struck.transform.position;
             host.Step();
             gain = MathF.Max(gain, struck.velocity.Length() - before);
+            // The distance of the step is held back with the speed (the 3 units/s are the overlap's own slow parting).
+            float moved = Vector3.Distance(from, struck.transform.position);
+            Assert.True(moved <= (before + PhysicsSystem.MaxContactBoost + 3f) / 60f, $"the ball moved {moved} in one step");
             fastest = MathF.Max(fastest, struck.velocity.Length());
             Assert.True(striker.velocity.Length() <= speed + 1e-3f, $"the striker sped up to {striker.velocity.Length()}");
         }

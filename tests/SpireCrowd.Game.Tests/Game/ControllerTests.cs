@@ -152,6 +152,21 @@ public sealed class ControllerTests : IDisposable
         Assert.False(game.holdGo.activeSelf);
     }
 
+    [Theory]
+    // a revived crowd waiting for the start to be pressed, and the crowd on its winning climb
+    [InlineData(Player.Status.FREEZE, false)]
+    [InlineData(Player.Status.RUN, true)]
+    public void The_super_run_waits_while_the_crowd_is_not_climbing(Player.Status status, bool climbingWin)
+    {
+        var (game, crowd) = HeldInPlace(supportsFast: false);
+        game.SetSuperRun();
+        crowd.mStatus = status;
+        crowd.isClimbingTowerWin = climbingWin;
+        flow.Host.Step(60 * 5);
+        Assert.Equal(1f, game.countToSpeedDown);
+        Assert.True(crowd.isAmanda);
+    }
+
     [Fact]
     public void At_the_top_the_counter_leaves_out_the_fallen()
     {

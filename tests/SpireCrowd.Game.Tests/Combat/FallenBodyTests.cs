@@ -14,7 +14,7 @@ public sealed class FallenBodyTests : IDisposable
     public void A_falling_body_stops_once_it_is_out_of_play_below_where_its_role_fell()
     {
         // Off the tower, where nothing catches it.
-        var role = scene.SpawnPlayerRole(position: new Vec3(40f, 20f, 0f));
+        var role = scene.SpawnPlayerRoleAt(new Vec3(40f, 20f, 0f));
         role.PlayDead(false, false);
         var body = role.roleDownRig!;
         float limit = 20f - Role.LeftPlayDepth;

@@ -55,7 +55,7 @@ public sealed class RoleBodyTests : IDisposable
         var template = MountFixture(2, all.Take(weaponCount).ToArray());
         GameUser.Instance.weaponLevel = weaponLevel;
 
-        var role = scene.Spawn(template);
+        var role = scene.SpawnAt(template);
 
         Assert.Equal(index, role.weaponIndex);
         Assert.Equal(kept, role.attackSkills.Select(s => s.ANIM_INDEX));
@@ -81,7 +81,7 @@ public sealed class RoleBodyTests : IDisposable
         for (int seed = 0; seed < 40; seed++)
         {
             Rand.InitState(seed);
-            var role = scene.Spawn(template);
+            var role = scene.SpawnAt(template);
             Assert.InRange(role.weaponIndex, 1, 3);
             seen.Add(role.weaponIndex);
             int expected = 20 + role.weaponIndex;
@@ -96,7 +96,7 @@ public sealed class RoleBodyTests : IDisposable
     public void A_role_without_mounts_keeps_all_its_skills()
     {
         var template = MountFixture(0, [20]);
-        var role = scene.Spawn(template);
+        var role = scene.SpawnAt(template);
         Assert.Equal([20, 21, 22, 23], role.attackSkills.Select(s => s.ANIM_INDEX));
     }
 
@@ -109,7 +109,7 @@ public sealed class RoleBodyTests : IDisposable
             GameUser.Instance.weaponLevel = level;
             foreach (var kind in kinds)
             {
-                var role = scene.Spawn(kind);
+                var role = scene.SpawnAt(kind);
                 Assert.NotEmpty(role.attackSkills);
                 foreach (var skill in role.attackSkills)
                 {
@@ -130,7 +130,7 @@ public sealed class RoleBodyTests : IDisposable
     [InlineData(true, true, false, 94, false)]
     public void SwitchKinematic_adds_one_body_and_sets_the_constraint_set(bool battle, bool locked, bool kinematic, int constraints, bool trigger)
     {
-        var role = scene.SpawnPlayerRole();
+        var role = scene.SpawnPlayerRoleAt();
         role.life = 7f;
         role.battleMode = battle;
         role.isLockMove = locked;
@@ -152,7 +152,7 @@ public sealed class RoleBodyTests : IDisposable
     [InlineData(true, 94)]
     public void PlayWin_in_battle_stops_a_role_and_pins_it_only_when_it_is_a_boss(bool boss, int constraints)
     {
-        var role = scene.SpawnPlayerRole(position: new Vec3(1f, 5f, 1f));
+        var role = scene.SpawnPlayerRoleAt(new Vec3(1f, 5f, 1f));
         role.isBoss = boss;
         role.battleMode = true;
         role.battleHigh = 3f;
@@ -176,7 +176,7 @@ public sealed class RoleBodyTests : IDisposable
     [Fact]
     public void PlayWin_outside_battle_leaves_the_run_constraints_alone()
     {
-        var boss = scene.Spawn(scene.Content.bosses[0]);
+        var boss = scene.SpawnAt(scene.Content.bosses[0]);
         boss.PlayWin();
         Assert.Equal(90, (int)boss.GetComponent<Rigidbody>()!.constraints);
     }
@@ -188,7 +188,7 @@ public sealed class RoleBodyTests : IDisposable
     [InlineData(0f, 1f)]
     public void UpdateRadiusLen_moves_both_bodies_out_by_world_units(float per, float rootScale)
     {
-        var role = scene.SpawnPlayerRole(position: new Vec3(0f, 2f, 0f));
+        var role = scene.SpawnPlayerRoleAt(new Vec3(0f, 2f, 0f));
         role.transform.localScale = new Vec3(rootScale);
         role.transform.eulerAngles = new Vec3(0f, 40f, 0f);
 
@@ -203,7 +203,7 @@ public sealed class RoleBodyTests : IDisposable
     [Fact]
     public void PlayFreeze_stops_the_clip_on_its_id_and_PlayRun_starts_it_again()
     {
-        var role = scene.SpawnPlayerRole();
+        var role = scene.SpawnPlayerRoleAt();
         var anim = role.roleAnim!;
         role.PlayRun(Role.RunNormalSpeed);
         scene.Host.Step(5);
@@ -235,7 +235,7 @@ public sealed class RoleBodyTests : IDisposable
     [InlineData("run", Role.ANIM_RUN, Role.Status.LIVE, "run")]
     public void Animation_operations_bring_back_the_standing_body_and_set_id_and_status(string op, int id, Role.Status status, string state)
     {
-        var role = scene.SpawnPlayerRole();
+        var role = scene.SpawnPlayerRoleAt();
         role.roleAnim!.transform.localEulerAngles = new Vec3(0f, 30f, 0f);
         role.PlayDead(false, false);
         role.PlayFreeze();
@@ -268,8 +268,8 @@ public sealed class RoleBodyTests : IDisposable
     [InlineData(true)]
     public void PlayDead_releases_the_carried_victim_and_swaps_to_the_falling_body(bool knockedOff)
     {
-        var carrier = scene.SpawnPlayerRole(position: new Vec3(0f, 0f, 2f));
-        var victim = scene.SpawnPlayerRole(position: new Vec3(0f, 0f, -2f));
+        var carrier = scene.SpawnPlayerRoleAt(new Vec3(0f, 0f, 2f));
+        var victim = scene.SpawnPlayerRoleAt(new Vec3(0f, 0f, -2f));
         carrier.SwitchKinematic(true);
         carrier.targetRole = victim;
         carrier.activeThrow = true;

@@ -41,10 +41,10 @@ public sealed class RoleContactTests : IDisposable
     {
         var blockAt = new Vec3(0f, 3f, 1.5f);
         var block = PlaceBlock(blockAt, danger);
-        var leader = Runner(scene.SpawnMember(new Vec3(0f, 3f, -1.5f)));
-        var follower = Runner(scene.SpawnMember(new Vec3(-1.5f, 3f, 0f)));
+        var leader = Runner(scene.SpawnMemberAt(new Vec3(0f, 3f, -1.5f)));
+        var follower = Runner(scene.SpawnMemberAt(new Vec3(-1.5f, 3f, 0f)));
         scene.Player.topRole = leader;
-        var loner = Runner(scene.SpawnPlayerRole(position: new Vec3(1.5f, 3f, 0f)));
+        var loner = Runner(scene.SpawnPlayerRoleAt(new Vec3(1.5f, 3f, 0f)));
         scene.Host.Step(2);
 
         var toucher = who switch { "leader" => leader, "follower" => follower, _ => loner };
@@ -71,10 +71,10 @@ public sealed class RoleContactTests : IDisposable
     [InlineData(true)]
     public void An_idle_role_touched_by_the_crowd_joins_it_unless_the_crowd_is_full(bool full)
     {
-        var member = Runner(scene.SpawnMember(new Vec3(0f, 3f, 1f)));
+        var member = Runner(scene.SpawnMemberAt(new Vec3(0f, 3f, 1f)));
         if (full) while (scene.Player.activeRoles.Count < GameUser.roleMaxNumLimited) scene.Player.activeRoles.Add(member);
         int before = scene.Player.activeRoles.Count;
-        var idle = scene.SpawnPlayerRole(position: new Vec3(0f, 3f, -1.5f));
+        var idle = scene.SpawnPlayerRoleAt(new Vec3(0f, 3f, -1.5f));
         idle.PlayHold();
         scene.Host.Step(2);
         Assert.Equal(before, scene.Player.activeRoles.Count);

@@ -31,8 +31,8 @@ public sealed class RoleWidgetTests : IDisposable
         int level, string status, int layer, int leaderLayer, bool raised)
     {
         GameUser.Instance.levels = level;
-        var leader = scene.SpawnMember(new Vec3(0f, leaderLayer * Levels.StepHigh + 0.01f, 0f));
-        var waiting = scene.SpawnPlayerRole(position: new Vec3(0f, layer * Levels.StepHigh + 0.01f, 0f));
+        var leader = scene.SpawnMemberAt(new Vec3(0f, leaderLayer * Levels.StepHigh + 0.01f, 0f));
+        var waiting = scene.SpawnPlayerRoleAt(new Vec3(0f, layer * Levels.StepHigh + 0.01f, 0f));
         if (status == "hold") waiting.PlayHold();
         else waiting.PlayBeCatched();
         waiting.UpdateRadiusLen(1f);
@@ -64,7 +64,7 @@ public sealed class RoleWidgetTests : IDisposable
     [InlineData(0f, 10f, false, "")]
     public void The_life_bar_shows_only_while_the_boss_is_alive_and_hurt(float life, float maxLife, bool shown, string text)
     {
-        var boss = scene.Spawn(scene.Content.bosses[0], new Vec3(0f, 5f, 0f));
+        var boss = scene.SpawnAt(scene.Content.bosses[0], new Vec3(0f, 5f, 0f));
         boss.life = life;
         var bar = scene.Game.lifeProgress!.CreateLifeProgress(boss, maxLife);
 
@@ -81,7 +81,7 @@ public sealed class RoleWidgetTests : IDisposable
     [Fact]
     public void The_life_bar_hides_when_its_boss_is_gone_and_stays()
     {
-        var boss = scene.Spawn(scene.Content.bosses[0], new Vec3(0f, 5f, 0f));
+        var boss = scene.SpawnAt(scene.Content.bosses[0], new Vec3(0f, 5f, 0f));
         boss.life = 3f;
         var bar = scene.Game.lifeProgress!.CreateLifeProgress(boss, 10f);
         scene.Host.Step();

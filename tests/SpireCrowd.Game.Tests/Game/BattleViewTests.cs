@@ -20,36 +20,51 @@ public sealed class BattleViewTests : IDisposable
         return MathF.Abs(b.Y - a.Y);
     }
 
+    // The shipped formation of a grunt with three guards behind it.
+    private const int Picket = 1;
+
     [Fact]
     public void The_camera_comes_in_for_the_battle_and_the_enemies_left_are_counted_down()
     {
         var user = flow.StartUp();
+        // Eight roles without an upgrade beat the picket.
+        user.levels = Picket;
         user.roleCount = 8;
         var game = flow.Load();
-        user.roleLife = 400f;
-        user.rolePower = 60f;
-        game.Crowd().InitGame(false, false);
         var crowd = game.Crowd();
         var camera = game.camera!;
         var enemies = game.levels!.nowLevel!.enmyRoles;
         var counterGo = Canvas(game).Find("hud")!.Find("enemyCountGo")!.gameObject;
-        Assert.NotEmpty(enemies);
+        var count = counterGo.transform.Find("enemyCount")!.GetComponent<Text>()!;
+        Assert.True(enemies.Count > 2);
 
-        flow.ClimbToTheTop(game);
+        Assert.True(flow.ClimbByRoute(game), "the climb failed");
         Assert.False(counterGo.activeSelf, "the count shows only once the battle begins");
         Assert.True(Host.StepUntil(() => crowd.isBattling, 60 * 20), "the battle never began");
         float far = ScreenHeight(camera, enemies[0]);
         Host.Step();
         Assert.True(counterGo.activeSelf);
-        string first = counterGo.transform.Find("enemyCount")!.GetComponent<Text>()!.text;
-        Assert.Equal(enemies.Count(e => e && e.CheckIsGameContinue()).ToString(), first);
+        Assert.Equal(enemies.Count.ToString(), count.text);
 
-        Host.Step(60);
-        Assert.True(ScreenHeight(camera, enemies[0]) > 1.4f * far, $"an enemy stands {ScreenHeight(camera, enemies[0]):0} px tall, {far:0} px before");
+        // Every frame shows the enemies still in the fight as the frame's moves left them: a strike lands at the end
+        // of its frame, after the count, and a fallen enemy counts again while its gold drips.
+        int Fighting() => enemies.Count(e => e && e.CheckIsGameContinue());
+        var shown = new List<string> { count.text };
+        for (int frame = 0; frame < 60 * 90 && !game.Over().gameObject.activeSelf; frame++)
+        {
+            int before = Fighting();
+            Host.Step();
+            if (frame == 60)
+                Assert.True(ScreenHeight(camera, enemies[0]) > 1.4f * far, $"an enemy stands {ScreenHeight(camera, enemies[0]):0} px tall, {far:0} px before");
+            int after = Fighting();
+            Assert.InRange(int.Parse(count.text), after, Math.Max(before, after));
+            if (count.text != shown[^1]) shown.Add(count.text);
+        }
 
-        Assert.True(Host.StepUntil(() => game.Over().gameObject.activeSelf, 60 * 90), "the battle never ended");
+        Assert.True(game.Over().gameObject.activeSelf, "the battle never ended");
         Assert.Equal(GameOver.OverStatus.NEXT, game.lastOverStatus);
-        Assert.Equal("0", counterGo.transform.Find("enemyCount")!.GetComponent<Text>()!.text);
+        Assert.Equal("0", count.text);
+        Assert.True(shown.Distinct().Count() > 2, "counted " + string.Join(", ", shown));
     }
 
     private static Transform Canvas(Game game) => GameObject.Find(MainCanvas.CanvasName)!.transform;

@@ -28,12 +28,10 @@ public sealed class ResultHoldTests : IDisposable
     public void A_won_battle_stands_a_moment_then_the_panel_comes_and_its_button_works()
     {
         var user = flow.StartUp();
+        // Eight roles without an upgrade: more than the first tower's lone grunt can stand.
         user.roleCount = 8;
         user.alreadyRate = true;
         var game = flow.Load();
-        user.roleLife = 400f;
-        user.rolePower = 60f;
-        game.Crowd().InitGame(false, false);
         float fullDim = Dim(game.Over()).color.a;
 
         flow.ClimbToTheTop(game);

@@ -11,16 +11,16 @@ public sealed class RunScenarioTests : IDisposable
 
     private HeadlessHost Host => flow.Host;
 
+    // The shipped formation of a boss with two guards.
+    private const int OgresDen = 4;
+
     [Fact]
     public void A_level_is_climbed_won_counted_and_left_for_the_next_one()
     {
         var user = flow.StartUp();
-        // A crowd strong enough that the battle of the first tower is always won.
+        // Eight roles without an upgrade: more than the first tower's lone grunt can stand.
         user.roleCount = 8;
         var game = flow.Load();
-        user.roleLife = 400f;
-        user.rolePower = 60f;
-        game.Crowd().InitGame(false, false);
         Assert.Equal("0", game.txtStartLevel!.text);
         Assert.Equal("1", game.txtEndLevel!.text);
         Assert.False(game.tipUpgrade!.gameObject.activeSelf);
@@ -64,14 +64,13 @@ public sealed class RunScenarioTests : IDisposable
     public void A_lost_battle_counts_down_a_revival_paid_by_a_video_and_a_second_loss_restarts_the_level()
     {
         var user = flow.StartUp();
+        // The three roles of a new profile against the ogre's den: the boss fells one with every blow.
+        user.levels = OgresDen;
         var game = flow.Load();
-        // A crowd too weak to win any battle.
-        user.roleLife = 0.05f;
-        user.rolePower = 0.01f;
-        game.Crowd().InitGame(false, false);
+        string tower = game.levels!.nowLevel!.name;
         flow.VideoReady = true;
 
-        flow.ClimbToTheTop(game);
+        Assert.True(flow.ClimbByRoute(game), "the climb failed");
         var over = game.Over();
         Assert.True(Host.StepUntil(() => over.gameObject.activeSelf, 60 * 90), "the battle never ended");
         Assert.Equal(GameOver.OverStatus.REVIVE, game.lastOverStatus);
@@ -105,8 +104,8 @@ public sealed class RunScenarioTests : IDisposable
         Host.Click(over.restart_button);
         var again = Game.mainGame!;
         Assert.NotSame(game, again);
-        Assert.Equal(0, MainSceneHost.Stored().levels);
+        Assert.Equal(OgresDen, MainSceneHost.Stored().levels);
         Assert.Equal(reward, MainSceneHost.Stored().gold);
-        Assert.StartsWith("Use 0 ", again.levels!.nowLevel!.name);
+        Assert.Equal(tower, again.levels!.nowLevel!.name);
     }
 }

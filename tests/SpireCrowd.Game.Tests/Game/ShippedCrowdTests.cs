@@ -10,6 +10,10 @@ namespace SpireCrowd.Game.Tests.GameFlow;
 public sealed class ShippedCrowdTests : IDisposable
 {
     private const int Slots = 36;
+
+    // The shipped formation of a boss with two guards.
+    private const int OgresDen = 4;
+
     private readonly FlowHost flow = new();
 
     public void Dispose() => flow.Dispose();
@@ -194,24 +198,13 @@ public sealed class ShippedCrowdTests : IDisposable
     public void After_a_revival_at_the_top_the_crowd_stands_evenly_round_the_battle_floor_facing_the_axis()
     {
         var user = flow.StartUp();
+        // The three roles of a new profile against the ogre's den: the boss fells one with every blow.
+        user.levels = OgresDen;
         var game = flow.Load();
-        // A crowd too weak to win any battle.
-        user.roleLife = 0.05f;
-        user.rolePower = 0.01f;
         var crowd = game.Crowd();
-        crowd.InitGame(false, false);
         flow.VideoReady = true;
 
-        StartAndWalkTo(game, level =>
-        {
-            for (int start = 0; start < Slots; start++)
-                if (ClearLine(level, start, level.towerLen)) return start;
-            throw new InvalidOperationException("no clear straight climb on " + level.name);
-        });
-        Host.PointerDown(MainSceneHost.OpenScreen);
-        Assert.True(Host.StepUntil(() => crowd.isClimbingTowerWin || crowd.mStatus == Player.Status.END, 60 * 30));
-        Host.PointerUp();
-        Assert.True(crowd.isClimbingTowerWin, "the climb failed");
+        Assert.True(flow.ClimbByRoute(game), "the climb failed");
         var over = game.Over();
         Assert.True(Host.StepUntil(() => over.gameObject.activeSelf, 60 * 90), "the battle never ended");
         Assert.Equal(GameOver.OverStatus.REVIVE, game.lastOverStatus);

@@ -1,6 +1,6 @@
 namespace SpireCrowd.Game;
 
-/// <summary>How many enemies are still in the fight, shown from the battle's start until the crowd leaves the top.</summary>
+/// <summary>How many enemies still stand, shown from the battle's start until the crowd leaves the top.</summary>
 public sealed class EnemyCounter : Component
 {
     public Player? player;
@@ -24,6 +24,8 @@ public sealed class EnemyCounter : Component
         if (counterGo!.activeSelf != visible) counterGo.SetActive(visible);
     }
 
+    // Standing, not "still in the battle": a fallen enemy keeps the battle going while its gold drips, and counting
+    // it would make the number climb back.
     private static int StillFighting()
     {
         var game = Game.mainGame;
@@ -32,7 +34,7 @@ public sealed class EnemyCounter : Component
         int n = 0;
         var enemies = level!.enmyRoles;
         for (int i = 0; i < enemies.Count; i++)
-            if (enemies[i] && enemies[i].CheckIsGameContinue()) n++;
+            if (enemies[i] && enemies[i].mStatus == Role.Status.LIVE) n++;
         return n;
     }
 }

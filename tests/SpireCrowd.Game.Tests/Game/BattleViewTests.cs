@@ -46,25 +46,25 @@ public sealed class BattleViewTests : IDisposable
         Assert.True(counterGo.activeSelf);
         Assert.Equal(enemies.Count.ToString(), count.text);
 
-        // Every frame shows the enemies still in the fight as the frame's moves left them: a strike lands at the end
-        // of its frame, after the count, and a fallen enemy counts again while its gold drips.
-        int Fighting() => enemies.Count(e => e && e.CheckIsGameContinue());
-        var shown = new List<string> { count.text };
+        // Every frame shows the enemies still standing, as the frame's moves left them (a strike lands at the end of
+        // its frame, after the count): it only ever counts down.
+        int Standing() => enemies.Count(e => e && e.mStatus == Role.Status.LIVE);
+        var shown = new List<int> { int.Parse(count.text) };
         for (int frame = 0; frame < 60 * 90 && !game.Over().gameObject.activeSelf; frame++)
         {
-            int before = Fighting();
+            int before = Standing();
             Host.Step();
             if (frame == 60)
                 Assert.True(ScreenHeight(camera, enemies[0]) > 1.4f * far, $"an enemy stands {ScreenHeight(camera, enemies[0]):0} px tall, {far:0} px before");
-            int after = Fighting();
-            Assert.InRange(int.Parse(count.text), after, Math.Max(before, after));
-            if (count.text != shown[^1]) shown.Add(count.text);
+            Assert.InRange(int.Parse(count.text), Standing(), before);
+            if (int.Parse(count.text) != shown[^1]) shown.Add(int.Parse(count.text));
         }
 
         Assert.True(game.Over().gameObject.activeSelf, "the battle never ended");
         Assert.Equal(GameOver.OverStatus.NEXT, game.lastOverStatus);
         Assert.Equal("0", count.text);
-        Assert.True(shown.Distinct().Count() > 2, "counted " + string.Join(", ", shown));
+        Assert.True(shown.Count > 2, "counted " + string.Join(", ", shown));
+        Assert.Equal(shown.OrderByDescending(n => n), shown);
     }
 
     private static Transform Canvas(Game game) => GameObject.Find(MainCanvas.CanvasName)!.transform;

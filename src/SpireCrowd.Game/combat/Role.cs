@@ -679,6 +679,8 @@ public sealed class Role : Component
 
         activeThrow = false;
         waitAttack = 0f;
+        // It lets go just inside the drop line; still running out, it would follow its victim off the tower.
+        SetRootVelocity(Vec3.Zero);
         PlayThrow();
         float s = Rand.Range(15f, 25f);
         if (carried) carried!.velocity = KnockBack.OfThrow(o, s);

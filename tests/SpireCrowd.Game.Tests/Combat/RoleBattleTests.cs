@@ -275,6 +275,9 @@ public sealed class RoleBattleTests : IDisposable
         Assert.True(Radius(a) > edge, $"thrown at {Radius(a)}, inside the edge at {edge}");
         Assert.True(carried < 3f - 0.5f, $"carried {carried} s");
         AssertThrownOutward(a, b);
+        // The thrower stops where it let go, inside the drop line, and stays in the fight.
+        scene.Host.Step(20);
+        Assert.True(a.mStatus == Role.Status.LIVE, $"the thrower fell off at {Radius(a)} from the axis");
     }
 
     [Fact]

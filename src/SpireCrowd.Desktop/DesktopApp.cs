@@ -32,6 +32,7 @@ public sealed class DesktopApp : IDisposable
     private readonly CrashGuard guard;
     private readonly StopSignals stop;
     private bool screenshotFailed;
+    private string screenshotError = "";
     private readonly PlayerControls controls;
     private readonly WindowKeeper window;
     private int height;
@@ -280,7 +281,10 @@ public sealed class DesktopApp : IDisposable
             int verdict = HeadlessReplay.Verdict(replay, replay.End(), Console.Out, Console.Error);
             if (!screenshotFailed) return verdict;
         }
-        return screenshotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
+        if (!screenshotFailed) return ExitCodes.Ok;
+        // The exit code's own line, where every other code says why.
+        Console.Error.WriteLine("SpireCrowd: " + screenshotError);
+        return ExitCodes.NoScreenshot;
     }
 
     private void StoreAfterDisplayLost()
@@ -398,6 +402,7 @@ public sealed class DesktopApp : IDisposable
         if (!ScreenshotTarget.Check(path, out string error))
         {
             screenshotFailed = true;
+            screenshotError = error;
             EngineLog.Error(error);
             return;
         }
@@ -406,7 +411,11 @@ public sealed class DesktopApp : IDisposable
         Raylib.UnloadImage(image);
         screenshotFailed = !ok;
         if (ok) EngineLog.Info("screenshot written to " + path);
-        else EngineLog.Error("screenshot could not be written to " + path);
+        else
+        {
+            screenshotError = $"the screenshot could not be written to {path}";
+            EngineLog.Error(screenshotError);
+        }
     }
 
     /// <summary>The measurement: this scene's frame work next to raylib's own empty window, on the same run.</summary>

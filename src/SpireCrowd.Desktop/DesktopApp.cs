@@ -119,17 +119,18 @@ public sealed class DesktopApp : IDisposable
             var h = recording!.header;
             // The window takes the screen of the first frame (the header's is the engine's before a window was there).
             var shown = recording.frames.Count > 0 && recording.frames[0].screen is { } first ? first : h.screen;
-            replayFolder = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N")) : null;
+            replayFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N"));
             options = options with
             {
                 Seed = h.seed, Platform = h.platform, Width = shown.width, Height = shown.height, SizeGiven = true,
-                DataDir = options.DataDir ?? replayFolder,
+                DataDir = replayFolder,
             };
         }
         // A recording needs a seed to be played again.
         if (options.Record is not null && options.Seed is null) options = options with { Seed = Random.Shared.Next() };
         string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
-        var guard = new CrashGuard(dataFolder, Console.Error, () => DateTime.Now);
+        // The replay's folder goes when it ends; a crash log named in the last line must outlive it.
+        var guard = new CrashGuard(replayFolder is null ? dataFolder : Path.GetTempPath(), Console.Error, () => DateTime.Now);
         guard.CatchOtherThreads();
         using var stop = StopSignals.Catch();
         using var folderLock = DataFolderLock.Take(dataFolder);

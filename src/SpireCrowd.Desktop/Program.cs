@@ -49,7 +49,8 @@ public static class Program
         using var stop = StopSignals.Catch();
         var launcher = new WindowLauncher(DisplayProbe.Hold, (attempt, msaa, opened) => GameProcess.Run(args, attempt, msaa, opened), Thread.Sleep,
             Console.Error, () => stop.requested);
-        var guard = new CrashGuard(dataFolder, Console.Error, () => DateTime.Now);
+        // A replay leaves the player's folder alone, even for a crash log.
+        var guard = new CrashGuard(options.Replay is null ? dataFolder : Path.GetTempPath(), Console.Error, () => DateTime.Now);
         guard.CatchOtherThreads();
         return guard.Run(() => launcher.Run(!options.NoMsaa));
     }

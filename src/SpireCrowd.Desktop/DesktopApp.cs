@@ -40,6 +40,12 @@ public sealed class DesktopApp : IDisposable
     private readonly RunRecorder? recorder;
     private readonly ReplayPlayer? replay;
 
+    /// <summary>The data folder takes no files: the player is told on screen that progress will not be kept.</summary>
+    private bool keepsNothing;
+
+    /// <summary>How long that note stays: long enough to be read while the start screen is looked at.</summary>
+    private const float KeepsNothingSeconds = 10f;
+
     /// <summary>
     /// Frames left out of a measurement: the first ones load, bake and warm up, and a run started by a click in them
     /// makes its pools (about a megabyte, once), which is not what a steady frame costs.
@@ -134,12 +140,13 @@ public sealed class DesktopApp : IDisposable
         guard.CatchOtherThreads();
         using var stop = StopSignals.Catch();
         using var folderLock = DataFolderLock.Take(dataFolder);
-        if (folderLock.state == DataFolderLock.State.Held)
+        if (folderLock.state is DataFolderLock.State.Held or DataFolderLock.State.Blocked)
         {
             Console.Error.WriteLine("SpireCrowd: " + folderLock.reason);
             return ExitCodes.AlreadyRunning;
         }
-        if (folderLock.state == DataFolderLock.State.Unavailable) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
+        bool keepsNothing = folderLock.state == DataFolderLock.State.Unwritable;
+        if (keepsNothing) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
 
         if (options.Tower is not null && !PlayTest.Load(options.Tower, Console.Error)) return ExitCodes.BadData;
 
@@ -177,7 +184,7 @@ public sealed class DesktopApp : IDisposable
         {
             return guard.Run(() =>
             {
-                using var app = new DesktopApp(options, msaa, guard, stop, dataFolder, recording);
+                using var app = new DesktopApp(options, msaa, guard, stop, dataFolder, recording) { keepsNothing = keepsNothing };
                 return app.Loop();
             });
         }
@@ -203,6 +210,8 @@ public sealed class DesktopApp : IDisposable
     private int Loop()
     {
         LoadFirstScene();
+        // In the game's language, which the scene just loaded.
+        if (keepsNothing) host.ShowNote(HostTexts.Get(HostTexts.NoSaveNote), KeepsNothingSeconds);
         DisplayErrors.onConnectionLost = StoreAfterDisplayLost;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;

@@ -41,7 +41,7 @@ public static class Program
 
         // The launcher: it answers what it can without a window, then runs the game in a process of its own.
         string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
-        if (options.Replay is null && DataFolderLock.IsHeld(dataFolder, out string held))
+        if (options.Replay is null && DataFolderLock.Refuses(dataFolder, out string held))
         {
             Console.Error.WriteLine("SpireCrowd: " + held);
             return ExitCodes.AlreadyRunning;

@@ -249,4 +249,48 @@ public sealed class StoredProfileRangeTests : IDisposable
             Assert.Equal(Math.Min(before.roleCount, GameUser.roleMaxNumLimited), game.Crowd().activeRoles.Count);
         }
     }
+
+    public enum StoreEdit { ByteOrderMark, LoneSurrogateInValue, LoneSurrogateInKey }
+
+    [Theory]
+    [InlineData(StoreEdit.ByteOrderMark)]
+    [InlineData(StoreEdit.LoneSurrogateInValue)]
+    [InlineData(StoreEdit.LoneSurrogateInKey)]
+    public void A_store_file_with_a_byte_order_mark_loads_and_one_holding_half_a_surrogate_pair_is_set_aside_for_a_fresh_start(StoreEdit edit)
+    {
+        using (var before = new FlowHost(dataFolder: data))
+        {
+            var user = before.StartUp();
+            user.gold = 40;
+            GameUser.Save();
+            // Written as the replacement character, which signs as half a pair does (both are U+FFFD in UTF-8).
+            if (edit == StoreEdit.LoneSurrogateInValue) Storage.WriteConfig("note", "a\ud800");
+            if (edit == StoreEdit.LoneSurrogateInKey) Storage.WriteConfig("note\ud800", "a");
+            Preferences.Save();
+        }
+        string file = Path.Combine(data, FilePreferenceStore.FileName);
+        string text = File.ReadAllText(file);
+        if (edit == StoreEdit.ByteOrderMark) File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(file)]);
+        else
+        {
+            var root = JsonNode.Parse(text)!.AsObject();
+            string values = root["values"]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+            string broken = values.Replace("\uFFFD", "\\ud800");
+            Assert.NotEqual(values, broken);
+            string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(broken)));
+            File.WriteAllText(file, $"{{\"format\":1,\"values\":{broken},\"sha256\":\"{hash}\"}}");
+            // No backup to fall back on: the store starts afresh.
+            File.Delete(file + ".bak");
+        }
+
+        using var flow = new FlowHost(dataFolder: data);
+        var game = flow.Load();
+
+        bool kept = edit == StoreEdit.ByteOrderMark;
+        Assert.Equal(kept ? 40 : 0, GameUser.Instance.gold);
+        Assert.Equal(kept ? 0 : 1, Directory.GetFiles(data, FilePreferenceStore.FileName + ".corrupt-*").Length);
+        Assert.True(game.start_button!.activeSelf);
+        // The start-up's save: the store is written again and reads back.
+        Assert.Equal(kept ? 40 : 0, MainSceneHost.Stored().gold);
+    }
 }

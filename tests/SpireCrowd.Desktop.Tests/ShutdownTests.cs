@@ -86,8 +86,10 @@ public sealed class ShutdownTests
         return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1) & 1) == 1;
     }
 
-    [DisplayFact]
-    public void A_broken_shipped_data_file_ends_the_game_with_one_line_naming_it_and_exit_4()
+    [DisplayTheory]
+    [InlineData("cut short", "enemies.json: not valid JSON")]
+    [InlineData("a turn step past a whole turn", "enemies.json, formation \"Back to Back\": \"turnStep\" must be a number from -360 to 360, found the number 1e38")]
+    public void A_broken_shipped_data_file_ends_the_game_with_one_line_naming_it_and_exit_4(string fault, string names)
     {
         using var folder = new TempFolder();
         // A copy of the build whose enemy file is cut short, as a bad download or an edit would leave it.
@@ -100,13 +102,14 @@ public sealed class ShutdownTests
             File.Copy(file, to);
         }
         string enemies = Path.Combine(copy, "assets", "enemies.json");
-        File.WriteAllText(enemies, File.ReadAllText(enemies)[..40]);
+        string text = File.ReadAllText(enemies);
+        File.WriteAllText(enemies, fault == "cut short" ? text[..40] : text.Replace("\"turnStep\": 180", "\"turnStep\": 1e38"));
 
         var run = DesktopProcess.Run(["--frames", "30", "--data-dir", folder.File("data")], executable: Path.Combine(copy, "SpireCrowd.dll"));
 
         Assert.True(run.exitCode == ExitCodes.BadData, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
         var line = Assert.Single(run.error.Split('\n'), l => l.StartsWith("SpireCrowd: "));
-        Assert.StartsWith("SpireCrowd: a game data file is broken: enemies.json", line);
+        Assert.StartsWith("SpireCrowd: a game data file is broken: " + names, line);
         Assert.DoesNotContain("   at ", run.error + run.output);
         Assert.DoesNotContain("Unhandled exception", run.error + run.output);
     }

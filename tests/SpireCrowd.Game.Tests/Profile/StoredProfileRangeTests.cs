@@ -59,8 +59,10 @@ public sealed class StoredProfileRangeTests : IDisposable
         Assert.Equal(p.alreadyClickAds.Distinct().Count(), p.alreadyClickAds.Count);
         foreach (var info in p.lastEnemyLevel.enemyRows.SelectMany(r => r.enemyInfos))
         {
-            Assert.True(float.IsFinite(info.nowLife) && float.IsFinite(info.maxLife));
+            Assert.InRange(info.maxLife, 0f, GameUser.MaxEnemyLife);
             Assert.InRange(info.nowLife, 0f, info.maxLife);
+            Assert.InRange(info.power, 0f, GameUser.MaxEnemyPower);
+            Assert.InRange(info.addDegree, -GameUser.MaxEnemyTurn, GameUser.MaxEnemyTurn);
         }
     }
 
@@ -93,6 +95,9 @@ public sealed class StoredProfileRangeTests : IDisposable
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":-1},{"maxLife":4,"nowLife":0}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":1e39,"nowLife":3,"gold":5000000000}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[null,{"enemyInfos":[null,{"maxLife":"Infinity","nowLife":3}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":1e38,"nowLife":1e38,"power":2}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"power":3e38}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"addDegree":-1e30}]}]}""")]
     public void A_stored_profile_out_of_range_starts_plays_a_run_and_a_win_stores_sane_values(string member, string value)
     {
         Store(Profile(member, value));

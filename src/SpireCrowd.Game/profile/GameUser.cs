@@ -26,7 +26,8 @@ public class GameUser
     //   weaponLevel                    0 .. MaxUpgradeLevel
     //   roleLife, rolePower            derived from the upgrade levels at every start-up
     //   lastEnemyLevel                 kept when every enemy has 0 <= nowLife <= maxLife <= MaxEnemyLife,
-    //                                  0 <= power <= MaxEnemyPower, |addDegree| <= MaxEnemyTurn and gold >= 0,
+    //                                  0 <= power <= MaxEnemyPower, |addDegree| <= MaxEnemyTurn and
+    //                                  0 <= gold <= MaxEnemyGold,
     //                                  also when none of them lives (the next attempt then places none);
     //                                  otherwise dropped: no battle to resume
     //   alreadyClickAds                indices of GameOver.otherGames, each once
@@ -59,6 +60,12 @@ public class GameUser
 
     /// <summary>Most power a saved enemy may strike with: its blow is at most 0.4 of 0.8 of that same budget, so life's bound holds it.</summary>
     public const float MaxEnemyPower = MaxEnemyLife;
+
+    /// <summary>
+    /// Most gold a saved enemy may carry: a formation pays at most 50, half as much again every sixth, all of it to a
+    /// lone boss (75); a thousand coins still drip out within two minutes.
+    /// </summary>
+    public const int MaxEnemyGold = 1000;
 
     /// <summary>Largest extra turn of a saved enemy: the catalogue's largest entry turn plus its copies' steps.</summary>
     public const float MaxEnemyTurn = EnemyCatalogueFile.MaxTurn * EnemyCatalogueFile.MaxCount;
@@ -241,7 +248,8 @@ public class GameUser
             foreach (var info in row.enemyInfos)
             {
                 // Each test is false for NaN, so a value that is not a number fails one of them.
-                if (!(MathF.Abs(info.addDegree) <= MaxEnemyTurn) || !(info.power >= 0f && info.power <= MaxEnemyPower) || info.gold < 0
+                if (!(MathF.Abs(info.addDegree) <= MaxEnemyTurn) || !(info.power >= 0f && info.power <= MaxEnemyPower)
+                    || info.gold < 0 || info.gold > MaxEnemyGold
                     || !(info.nowLife >= 0f && info.nowLife <= info.maxLife && info.maxLife <= MaxEnemyLife)) return false;
             }
         return true;

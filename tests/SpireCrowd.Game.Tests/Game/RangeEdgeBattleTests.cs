@@ -87,7 +87,7 @@ public sealed class RangeEdgeBattleTests : IDisposable
                 user = new GameUser { roleCount = GameUser.MinRoleCount, helpProgress = 1 };
                 break;
             case Edge.SurvivorsAtTheBound:
-                user.lastEnemyLevel = Survivors(GameUser.MaxEnemyLife, GameUser.MaxEnemyPower, GameUser.MaxEnemyTurn, int.MaxValue);
+                user.lastEnemyLevel = Survivors(GameUser.MaxEnemyLife, GameUser.MaxEnemyPower, GameUser.MaxEnemyTurn, GameUser.MaxEnemyGold);
                 break;
             case Edge.SurvivorsPastTheBound:
                 user.lastEnemyLevel = Survivors(1e38f, 2f, 0f, 5);

@@ -63,6 +63,7 @@ public sealed class StoredProfileRangeTests : IDisposable
             Assert.InRange(info.nowLife, 0f, info.maxLife);
             Assert.InRange(info.power, 0f, GameUser.MaxEnemyPower);
             Assert.InRange(info.addDegree, -GameUser.MaxEnemyTurn, GameUser.MaxEnemyTurn);
+            Assert.InRange(info.gold, 0, GameUser.MaxEnemyGold);
         }
     }
 
@@ -98,6 +99,7 @@ public sealed class StoredProfileRangeTests : IDisposable
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":1e38,"nowLife":1e38,"power":2}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"power":3e38}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"addDegree":-1e30}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"gold":2000000000}]}]}""")]
     public void A_stored_profile_out_of_range_starts_plays_a_run_and_a_win_stores_sane_values(string member, string value)
     {
         Store(Profile(member, value));

@@ -91,7 +91,7 @@ public sealed class ReplayRunTests : IDisposable
         var lines = File.ReadAllLines(run.file);
         int frames = lines.Length - 2;
         // From halfway up the climb on: the fastest time scale, a frame as long as a suspended machine's, and the
-        // pointer and a touch as far off the window as the file may say; the last frames run with the largest screen.
+        // pointer and a touch as far off the window as the file may say; the last frames run with the smallest screen and the largest.
         static string With(string line, string extra) => line[..^1] + "," + extra + "}";
         int from = 1 + frames / 2;
         lines[from] = With(Replace(lines[from], "dt", ReplayReader.MaxFrameSeconds), $"\"timeScale\":{ReplayReader.MaxTimeScale}");
@@ -99,6 +99,7 @@ public sealed class ReplayRunTests : IDisposable
             lines[i] = Replace(lines[i], "x", -ReplayReader.MaxPointer).Replace("\"held\":true", "\"held\":false");
         lines[from + 31] = With(lines[from + 31], $"\"touches\":[[0,{ReplayReader.MaxPointer},{-ReplayReader.MaxPointer},\"Began\"]]");
         lines[from + 32] = With(lines[from + 32], $"\"touches\":[[0,{ReplayReader.MaxPointer},{-ReplayReader.MaxPointer},\"Ended\"]]");
+        lines[^4] = With(lines[^4], "\"screen\":[1,1,0,0,0,0]");
         lines[^3] = With(lines[^3], $"\"screen\":[{ReplayReader.MaxScreenSide},{ReplayReader.MaxScreenSide},0,0,{ReplayReader.MaxScreenSide},{ReplayReader.MaxScreenSide}]");
         File.WriteAllLines(run.file, lines);
 

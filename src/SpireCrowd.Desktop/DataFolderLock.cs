@@ -8,13 +8,26 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "game.lock";
 
-    public enum State { Taken, Held, Unavailable }
+    public enum State
+    {
+        /// <summary>This process holds the folder.</summary>
+        Taken,
+
+        /// <summary>Another game holds it.</summary>
+        Held,
+
+        /// <summary>The folder takes no files: nothing the game stores is kept, so a second game there harms nothing.</summary>
+        Unwritable,
+
+        /// <summary>The folder takes files but the lock cannot be taken (something else stands where the lock file goes).</summary>
+        Blocked,
+    }
 
     private FileStream? stream;
 
     public State state { get; }
 
-    /// <summary>Why there is no lock: who holds it, or why the folder cannot carry one.</summary>
+    /// <summary>Why there is no lock: who holds it, why the folder keeps nothing, or what stands in the lock's place.</summary>
     public string reason { get; } = "";
 
     private DataFolderLock(State state, FileStream? stream, string reason)
@@ -26,10 +39,11 @@ public sealed class DataFolderLock : IDisposable
 
     public static DataFolderLock Take(string dataFolder)
     {
+        if (!Writable(dataFolder, out string why))
+            return new DataFolderLock(State.Unwritable, null, $"the data folder {dataFolder} cannot be written ({why}); progress will not be kept");
         string path = Path.Combine(dataFolder, FileName);
         try
         {
-            Directory.CreateDirectory(dataFolder);
             var s = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             try
             {
@@ -47,7 +61,10 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(State.Unavailable, null, $"the data folder {dataFolder} cannot hold the lock file ({e.Message}); a second game on it would not be noticed");
+            // Without the lock a second game could write over this one's profile: none runs.
+            string what = Directory.Exists(path) ? "a folder of that name stands in its place" : e.Message;
+            return new DataFolderLock(State.Blocked, null,
+                $"the lock file {path} cannot be taken ({what}), so a second game on the folder would not be noticed; remove it or pass another --data-dir");
         }
     }
 
@@ -57,6 +74,32 @@ public sealed class DataFolderLock : IDisposable
         using var probe = Take(dataFolder);
         reason = probe.reason;
         return probe.state == State.Held;
+    }
+
+    /// <summary>Whether no game may start on the folder (one holds it, or its lock cannot be taken), without keeping the lock.</summary>
+    public static bool Refuses(string dataFolder, out string reason)
+    {
+        using var probe = Take(dataFolder);
+        reason = probe.reason;
+        return probe.state is State.Held or State.Blocked;
+    }
+
+    // A file of our own shows the folder keeps new files; the lock file alone could be there from an earlier run.
+    private static bool Writable(string folder, out string why)
+    {
+        why = "";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".spirecrowd-{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+            using (var s = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) s.WriteByte(0);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            why = e.Message;
+            return false;
+        }
     }
 
     // A lock held elsewhere: flock's EWOULDBLOCK on Linux (11) and macOS (35), a sharing or lock violation on Windows.

@@ -32,12 +32,19 @@ public sealed class DesktopApp : IDisposable
     private readonly CrashGuard guard;
     private readonly StopSignals stop;
     private bool screenshotFailed;
+    private string screenshotError = "";
     private readonly PlayerControls controls;
     private readonly WindowKeeper window;
     private int height;
     private long allocatedAtStart;
     private readonly RunRecorder? recorder;
     private readonly ReplayPlayer? replay;
+
+    /// <summary>The data folder takes no files: the player is told on screen that progress will not be kept.</summary>
+    private bool keepsNothing;
+
+    /// <summary>How long that note stays: long enough to be read while the start screen is looked at.</summary>
+    private const float KeepsNothingSeconds = 10f;
 
     /// <summary>
     /// Frames left out of a measurement: the first ones load, bake and warm up, and a run started by a click in them
@@ -118,26 +125,28 @@ public sealed class DesktopApp : IDisposable
             var h = recording!.header;
             // The window takes the screen of the first frame (the header's is the engine's before a window was there).
             var shown = recording.frames.Count > 0 && recording.frames[0].screen is { } first ? first : h.screen;
-            replayFolder = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N")) : null;
+            replayFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N"));
             options = options with
             {
                 Seed = h.seed, Platform = h.platform, Width = shown.width, Height = shown.height, SizeGiven = true,
-                DataDir = options.DataDir ?? replayFolder,
+                DataDir = replayFolder,
             };
         }
         // A recording needs a seed to be played again.
         if (options.Record is not null && options.Seed is null) options = options with { Seed = Random.Shared.Next() };
         string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
-        var guard = new CrashGuard(dataFolder, Console.Error, () => DateTime.Now);
+        // The replay's folder goes when it ends; a crash log named in the last line must outlive it.
+        var guard = new CrashGuard(replayFolder is null ? dataFolder : Path.GetTempPath(), Console.Error, () => DateTime.Now);
         guard.CatchOtherThreads();
         using var stop = StopSignals.Catch();
         using var folderLock = DataFolderLock.Take(dataFolder);
-        if (folderLock.state == DataFolderLock.State.Held)
+        if (folderLock.state is DataFolderLock.State.Held or DataFolderLock.State.Blocked)
         {
             Console.Error.WriteLine("SpireCrowd: " + folderLock.reason);
             return ExitCodes.AlreadyRunning;
         }
-        if (folderLock.state == DataFolderLock.State.Unavailable) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
+        bool keepsNothing = folderLock.state == DataFolderLock.State.Unwritable;
+        if (keepsNothing) Console.Error.WriteLine("SpireCrowd: warning: " + folderLock.reason);
 
         if (options.Tower is not null && !PlayTest.Load(options.Tower, Console.Error)) return ExitCodes.BadData;
 
@@ -175,7 +184,7 @@ public sealed class DesktopApp : IDisposable
         {
             return guard.Run(() =>
             {
-                using var app = new DesktopApp(options, msaa, guard, stop, dataFolder, recording);
+                using var app = new DesktopApp(options, msaa, guard, stop, dataFolder, recording) { keepsNothing = keepsNothing };
                 return app.Loop();
             });
         }
@@ -201,6 +210,8 @@ public sealed class DesktopApp : IDisposable
     private int Loop()
     {
         LoadFirstScene();
+        // In the game's language, which the scene just loaded.
+        if (keepsNothing) host.ShowNote(HostTexts.Get(HostTexts.NoSaveNote), KeepsNothingSeconds);
         DisplayErrors.onConnectionLost = StoreAfterDisplayLost;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -280,7 +291,10 @@ public sealed class DesktopApp : IDisposable
             int verdict = HeadlessReplay.Verdict(replay, replay.End(), Console.Out, Console.Error);
             if (!screenshotFailed) return verdict;
         }
-        return screenshotFailed ? ExitCodes.NoScreenshot : ExitCodes.Ok;
+        if (!screenshotFailed) return ExitCodes.Ok;
+        // The exit code's own line, where every other code says why.
+        Console.Error.WriteLine("SpireCrowd: " + screenshotError);
+        return ExitCodes.NoScreenshot;
     }
 
     private void StoreAfterDisplayLost()
@@ -398,6 +412,7 @@ public sealed class DesktopApp : IDisposable
         if (!ScreenshotTarget.Check(path, out string error))
         {
             screenshotFailed = true;
+            screenshotError = error;
             EngineLog.Error(error);
             return;
         }
@@ -406,7 +421,11 @@ public sealed class DesktopApp : IDisposable
         Raylib.UnloadImage(image);
         screenshotFailed = !ok;
         if (ok) EngineLog.Info("screenshot written to " + path);
-        else EngineLog.Error("screenshot could not be written to " + path);
+        else
+        {
+            screenshotError = $"the screenshot could not be written to {path}";
+            EngineLog.Error(screenshotError);
+        }
     }
 
     /// <summary>The measurement: this scene's frame work next to raylib's own empty window, on the same run.</summary>

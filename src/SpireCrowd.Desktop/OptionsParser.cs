@@ -140,6 +140,9 @@ public static class OptionsParser
         }
         if (o.Headless && o.Replay is null) return Fail("--headless goes with --replay FILE");
         if (o.Record is not null && o.Replay is not null) return Fail("--record and --replay cannot be used together");
+        // A replay plays the recorded profile in a folder of its own; a folder given with it would be another profile.
+        if (o.Replay is not null && o.DataDir is not null)
+            return Fail("--data-dir cannot be used with --replay: a replay plays in a data folder of its own and leaves every profile untouched");
         // The workshop wants room beside the tower unless told otherwise.
         if (o.Editor && !args.Any(a => a == "--size" || a.StartsWith("--size=", StringComparison.Ordinal))) o = o with { Width = 1280, Height = 880 };
         // Its own folder (and lock) beside the profile's, so the game can run while its towers are edited.

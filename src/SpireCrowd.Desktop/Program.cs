@@ -41,7 +41,7 @@ public static class Program
 
         // The launcher: it answers what it can without a window, then runs the game in a process of its own.
         string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
-        if (options.Replay is null && DataFolderLock.IsHeld(dataFolder, out string held))
+        if (options.Replay is null && DataFolderLock.Refuses(dataFolder, out string held))
         {
             Console.Error.WriteLine("SpireCrowd: " + held);
             return ExitCodes.AlreadyRunning;
@@ -49,7 +49,8 @@ public static class Program
         using var stop = StopSignals.Catch();
         var launcher = new WindowLauncher(DisplayProbe.Hold, (attempt, msaa, opened) => GameProcess.Run(args, attempt, msaa, opened), Thread.Sleep,
             Console.Error, () => stop.requested);
-        var guard = new CrashGuard(dataFolder, Console.Error, () => DateTime.Now);
+        // A replay leaves the player's folder alone, even for a crash log.
+        var guard = new CrashGuard(options.Replay is null ? dataFolder : Path.GetTempPath(), Console.Error, () => DateTime.Now);
         guard.CatchOtherThreads();
         return guard.Run(() => launcher.Run(!options.NoMsaa));
     }

@@ -27,17 +27,76 @@ public sealed class DataFolderLockTests
         Assert.Equal(DataFolderLock.State.Taken, again.state);
     }
 
-    [Fact]
-    public void A_folder_that_cannot_hold_the_file_runs_on_without_a_lock()
+    public enum Place { AFile, UnderAFile, InProc, LockIsAFolder }
+
+    /// <summary>A data folder that cannot be written, made so that writes fail for root too (CI runs as root).</summary>
+    private static string Make(TempFolder folder, Place place)
+    {
+        string file = folder.File("file");
+        File.WriteAllText(file, "a file where the data folder should be");
+        switch (place)
+        {
+            case Place.AFile: return file;
+            case Place.UnderAFile: return Path.Combine(file, "data");
+            case Place.InProc: return "/proc/spirecrowd-" + Guid.NewGuid().ToString("N");
+            default:
+                string data = folder.File("data");
+                Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+                return data;
+        }
+    }
+
+    [Theory]
+    [InlineData(Place.AFile, DataFolderLock.State.Unwritable, "cannot be written")]
+    [InlineData(Place.UnderAFile, DataFolderLock.State.Unwritable, "cannot be written")]
+    [InlineData(Place.InProc, DataFolderLock.State.Unwritable, "cannot be written")]
+    [InlineData(Place.LockIsAFolder, DataFolderLock.State.Blocked, "a folder of that name stands in its place")]
+    public void A_folder_that_keeps_nothing_is_told_from_one_whose_lock_cannot_be_taken(Place place, DataFolderLock.State expected, string says)
     {
         using var folder = new TempFolder();
-        var notAFolder = folder.File("data");
-        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        string data = Make(folder, place);
 
-        using var l = DataFolderLock.Take(notAFolder);
+        using var l = DataFolderLock.Take(data);
 
-        Assert.Equal(DataFolderLock.State.Unavailable, l.state);
-        Assert.Contains(notAFolder, l.reason);
+        Assert.Equal(expected, l.state);
+        Assert.Contains(data, l.reason);
+        Assert.Contains(says, l.reason);
+        Assert.Equal(expected == DataFolderLock.State.Blocked, DataFolderLock.Refuses(data, out _));
+        // The probe leaves nothing behind.
+        if (Directory.Exists(data)) Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_launch_on_a_folder_whose_lock_cannot_be_taken_says_so_and_exits_2_without_writing()
+    {
+        using var folder = new TempFolder();
+        string data = Make(folder, Place.LockIsAFolder);
+
+        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", data]);
+
+        Assert.Equal(ExitCodes.AlreadyRunning, run.exitCode);
+        var line = Assert.Single(run.error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"SpireCrowd: the lock file {Path.Combine(data, DataFolderLock.FileName)} cannot be taken (a folder of that name stands in its place), "
+            + "so a second game on the folder would not be noticed; remove it or pass another --data-dir", line);
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+    }
+
+    [DisplayTheory]
+    [InlineData(Place.AFile)]
+    [InlineData(Place.UnderAFile)]
+    [InlineData(Place.InProc)]
+    public void A_game_on_a_folder_that_keeps_nothing_runs_and_says_so_in_one_line_and_on_screen(Place place)
+    {
+        using var folder = new TempFolder();
+        string data = Make(folder, place);
+
+        var run = DesktopProcess.Run(["--frames", "30", "--data-dir", data]);
+
+        Assert.True(run.exitCode == ExitCodes.Ok, $"exit code {run.exitCode}\n{run.error}");
+        var line = Assert.Single(run.error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"SpireCrowd: warning: the data folder {data} cannot be written (", line);
+        Assert.EndsWith("); progress will not be kept", line);
+        Assert.Contains("native host: " + HostTexts.English[HostTexts.NoSaveNote], run.output);
     }
 
     [Fact]

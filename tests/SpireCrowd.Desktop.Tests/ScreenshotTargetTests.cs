@@ -43,4 +43,18 @@ public sealed class ScreenshotTargetTests
         Assert.True(ScreenshotTarget.Check(folder.File("old.png"), out _));
         Assert.Equal("old picture", File.ReadAllText(folder.File("old.png")));
     }
+
+    [DisplayFact]
+    public void A_screenshot_the_window_cannot_write_at_the_end_exits_6_with_its_line_on_standard_error()
+    {
+        using var folder = new TempFolder();
+        // The folder takes files, so the launch check passes; raylib writes no picture of this kind.
+        string shot = folder.File("frame.xyz");
+
+        var run = DesktopProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", folder.File("data")]);
+
+        Assert.True(run.exitCode == ExitCodes.NoScreenshot, $"exit code {run.exitCode}\n{run.error}");
+        Assert.Contains($"SpireCrowd: the screenshot could not be written to {shot}", run.error.Split('\n'));
+        Assert.False(File.Exists(shot));
+    }
 }

@@ -39,7 +39,6 @@ public sealed class ShutdownTests
         Assert.True(DesktopProcess.WaitForLog(data, "scene 0:", TimeSpan.FromSeconds(60)), "the game never loaded its scene");
         var window = XdoTool.WindowOf(game.Id, 30);
         Assert.NotNull(window);
-        var before = StoredAt(data);
 
         // XDestroyWindow from another client: Xlib's own handler would end the game with exit 1 and nothing stored.
         Assert.NotNull(XdoTool.Run(["windowclose", window!]));
@@ -47,7 +46,9 @@ public sealed class ShutdownTests
 
         Assert.Equal(0, game.ExitCode);
         Assert.True(DesktopProcess.WaitForLog(data, "the window was destroyed by another program", TimeSpan.FromSeconds(5)));
-        Assert.True(StoredAt(data) > before, "the profile was not stored as the game ended");
+        // The close stores only what changed, so the file's time says nothing: the started profile is what it holds.
+        string stored = File.ReadAllText(Path.Combine(data, "preferences.json"));
+        Assert.Contains("\\\"inGameTimes\\\":1,", stored);
         Assert.Empty(Directory.GetFiles(data, "crash-*.log"));
         Assert.False(DataFolderLock.IsHeld(data, out _));
     }
@@ -86,8 +87,10 @@ public sealed class ShutdownTests
         return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1) & 1) == 1;
     }
 
-    [DisplayFact]
-    public void A_broken_shipped_data_file_ends_the_game_with_one_line_naming_it_and_exit_4()
+    [DisplayTheory]
+    [InlineData("cut short", "enemies.json: not valid JSON")]
+    [InlineData("a turn step past a whole turn", "enemies.json, formation \"Back to Back\": \"turnStep\" must be a number from -360 to 360, found the number 1e38")]
+    public void A_broken_shipped_data_file_ends_the_game_with_one_line_naming_it_and_exit_4(string fault, string names)
     {
         using var folder = new TempFolder();
         // A copy of the build whose enemy file is cut short, as a bad download or an edit would leave it.
@@ -100,13 +103,14 @@ public sealed class ShutdownTests
             File.Copy(file, to);
         }
         string enemies = Path.Combine(copy, "assets", "enemies.json");
-        File.WriteAllText(enemies, File.ReadAllText(enemies)[..40]);
+        string text = File.ReadAllText(enemies);
+        File.WriteAllText(enemies, fault == "cut short" ? text[..40] : text.Replace("\"turnStep\": 180", "\"turnStep\": 1e38"));
 
         var run = DesktopProcess.Run(["--frames", "30", "--data-dir", folder.File("data")], executable: Path.Combine(copy, "SpireCrowd.dll"));
 
         Assert.True(run.exitCode == ExitCodes.BadData, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
         var line = Assert.Single(run.error.Split('\n'), l => l.StartsWith("SpireCrowd: "));
-        Assert.StartsWith("SpireCrowd: a game data file is broken: enemies.json", line);
+        Assert.StartsWith("SpireCrowd: a game data file is broken: " + names, line);
         Assert.DoesNotContain("   at ", run.error + run.output);
         Assert.DoesNotContain("Unhandled exception", run.error + run.output);
     }

@@ -124,9 +124,12 @@ public sealed class DesktopNativeHost : INativeHost
         post(names.AdsObject, names.AdsMethod, BridgeCodes.VA_IG_RV + (watched ? ",true" : ",false"));
     }
 
-    private void Note(string text)
+    private void Note(string text) => ShowNote(text, NoteSeconds);
+
+    /// <summary>Shows a short message over the game for <paramref name="seconds"/> (the host's own word to the player).</summary>
+    public void ShowNote(string text, float seconds)
     {
-        notes.Add(new HostNote(text, NoteSeconds));
+        notes.Add(new HostNote(text, seconds));
         EngineLog.Info("native host: " + text);
     }
 }

@@ -17,6 +17,7 @@ public static class HostTexts
     public const string InterstitialHint = "hostInterstitialHint";
     public const string RateNote = "hostRateNote";
     public const string StoreNote = "hostStoreNote";
+    public const string NoSaveNote = "hostNoSaveNote";
 
     /// <summary>Every key with its English text, as the table's English column must hold it.</summary>
     public static readonly IReadOnlyDictionary<string, string> English = new Dictionary<string, string>
@@ -30,6 +31,7 @@ public static class HostTexts
         [InterstitialHint] = "Close it to go on playing",
         [RateNote] = "Rating dialog (stand-in): thanks for rating!",
         [StoreNote] = "Store page (stand-in): ",
+        [NoSaveNote] = "The data folder cannot be written: progress will not be kept",
     };
 
     /// <summary>The text in the game's language; a lookup, no allocation.</summary>

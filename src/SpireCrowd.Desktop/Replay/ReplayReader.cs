@@ -14,6 +14,30 @@ public static class ReplayReader
 {
     private sealed class BadLine(string message) : Exception(message);
 
+    // The range of every number a recording carries, far past what a recording holds, so that nothing the game
+    // multiplies them by can overflow.
+
+    /// <summary>
+    /// Longest frame, in seconds: a machine suspended mid-run makes one frame of its whole sleep; four weeks is past
+    /// any, and the clocks that add frames up stay far inside float.
+    /// </summary>
+    public const float MaxFrameSeconds = 2_419_200f;
+
+    /// <summary>
+    /// Largest time scale: the host sets only 0 and 1 (the settings panel's pause); a hundredfold moves a frame by at
+    /// most 33 game seconds (frames are capped at a third of a second), which nothing multiplies into an overflow.
+    /// </summary>
+    public const float MaxTimeScale = 100f;
+
+    /// <summary>Largest screen side, in pixels: X11 and Windows hold a window's side to 32767.</summary>
+    public const int MaxScreenSide = 32767;
+
+    /// <summary>Farthest pointer from the window's corner, in pixels: a drag past the edge of the largest window stays well inside.</summary>
+    public const float MaxPointer = 1_000_000f;
+
+    /// <summary>Earliest and latest wall clock, in Unix seconds: the first and last second a date can name (years 1 and 9999).</summary>
+    public const long MinClock = -62_135_596_800L, MaxClock = 253_402_300_799L;
+
     public static bool TryRead(string path, out ReplayFile? file, out string error)
     {
         file = null;
@@ -66,6 +90,12 @@ public static class ReplayReader
             error = e.Message.StartsWith("the replay", StringComparison.Ordinal) ? e.Message : $"the replay {name}, line {number}: {e.Message}";
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // A text escaped as half a surrogate pair: nothing the writer writes.
+            error = $"the replay {name}, line {number}: a text is not valid Unicode ({e.Message})";
+            return false;
+        }
     }
 
     private static JsonDocument Parse(string line, int number)
@@ -107,31 +137,38 @@ public static class ReplayReader
                 profile[entry.Name] = entry.Value.GetString()!;
             }
             return new ReplayHeader(version, Int(root, "seed"), platform, String(root, "language"), Screen(Member(root, "screen", JsonValueKind.Array)),
-                Long(root, "clock"), profile);
+                Clock(root), profile);
         }
     }
 
     private static ReplayFrame Frame(JsonElement root)
     {
+        float dt = Float(root, "dt");
+        if (!(dt >= 0f && dt <= MaxFrameSeconds)) throw new BadLine($"\"dt\" must be a frame length from 0 to {Plain(MaxFrameSeconds)} seconds, not {Plain(dt)}");
         var f = new ReplayFrame
         {
-            dt = Float(root, "dt"),
-            mousePosition = new Vector2(Float(root, "x"), Float(root, "y")),
+            dt = dt,
+            mousePosition = new Vector2(Pointer(Float(root, "x"), "\"x\""), Pointer(Float(root, "y"), "\"y\"")),
             mouseHeld = Flag(root, "held"),
             mouseDown = Flag(root, "down"),
             mouseUp = Flag(root, "up"),
         };
-        if (!float.IsFinite(f.dt) || f.dt < 0f) throw new BadLine("\"dt\" must be a frame length of zero or more seconds");
         if (root.TryGetProperty("touches", out _))
             foreach (var t in Member(root, "touches", JsonValueKind.Array).EnumerateArray())
             {
                 var parts = Tuple(t, 4, "a touch");
-                f.touches.Add(new Touch(ItemInt(parts[0], "a touch's finger"), new Vector2(ItemFloat(parts[1], "a touch's x"), ItemFloat(parts[2], "a touch's y")),
+                f.touches.Add(new Touch(ItemInt(parts[0], "a touch's finger"),
+                    new Vector2(Pointer(ItemFloat(parts[1], "a touch's x"), "a touch's x"), Pointer(ItemFloat(parts[2], "a touch's y"), "a touch's y")),
                     Phase(ItemString(parts[3], "a touch's phase"))));
             }
         if (root.TryGetProperty("screen", out _)) f.screen = Screen(Member(root, "screen", JsonValueKind.Array));
-        if (root.TryGetProperty("clock", out _)) f.clock = Long(root, "clock");
-        if (root.TryGetProperty("timeScale", out _)) f.timeScale = Float(root, "timeScale");
+        if (root.TryGetProperty("clock", out _)) f.clock = Clock(root);
+        if (root.TryGetProperty("timeScale", out _))
+        {
+            float scale = Float(root, "timeScale");
+            if (!(scale >= 0f && scale <= MaxTimeScale)) throw new BadLine($"\"timeScale\" must be from 0 to {Plain(MaxTimeScale)}, not {Plain(scale)}");
+            f.timeScale = scale;
+        }
         if (root.TryGetProperty("events", out _))
             foreach (var e in Member(root, "events", JsonValueKind.Array).EnumerateArray())
                 f.events.Add(Event(e));
@@ -181,10 +218,29 @@ public static class ReplayReader
     {
         var v = Tuple(s, 6, "\"screen\"");
         int w = ItemInt(v[0], "the screen's width"), h = ItemInt(v[1], "the screen's height");
-        if (w < 1 || h < 1) throw new BadLine("the screen's sides must be at least one pixel");
-        return new ScreenShape(w, h, new Rect(ItemFloat(v[2], "the interface area"), ItemFloat(v[3], "the interface area"),
-            ItemFloat(v[4], "the interface area"), ItemFloat(v[5], "the interface area")));
+        if (w < 1 || h < 1 || w > MaxScreenSide || h > MaxScreenSide)
+            throw new BadLine($"the screen's sides must be from 1 to {MaxScreenSide} pixels, not {w} x {h}");
+        float Area(JsonElement e, float min)
+        {
+            float a = ItemFloat(e, "the interface area");
+            if (!(a >= min && a <= MaxScreenSide)) throw new BadLine($"the interface area's numbers must be from {Plain(min)} to {MaxScreenSide}, not {Plain(a)}");
+            return a;
+        }
+        return new ScreenShape(w, h, new Rect(Area(v[2], -MaxScreenSide), Area(v[3], -MaxScreenSide), Area(v[4], 0f), Area(v[5], 0f)));
     }
+
+    private static float Pointer(float at, string what) =>
+        at >= -MaxPointer && at <= MaxPointer ? at : throw new BadLine($"{what} must be a position from {Plain(-MaxPointer)} to {Plain(MaxPointer)} pixels, not {Plain(at)}");
+
+    private static long Clock(JsonElement root)
+    {
+        long clock = Long(root, "clock");
+        if (clock < MinClock || clock > MaxClock) throw new BadLine($"\"clock\" must be Unix seconds from {MinClock} to {MaxClock}, not {clock}");
+        return clock;
+    }
+
+    // A number past float reads as infinity, which the file never said.
+    private static string Plain(float f) => float.IsFinite(f) ? f.ToString(CultureInfo.InvariantCulture) : "a number too large for a float";
 
     private static TouchPhase Phase(string name) => name switch
     {

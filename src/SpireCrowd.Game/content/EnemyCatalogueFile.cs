@@ -16,6 +16,9 @@ internal sealed class EnemyCatalogueFile
     /// <summary>Largest size of an enemy kind's stand-in, beside the ordinary 1.</summary>
     public const float MaxScale = 10f;
 
+    /// <summary>Largest turn of an entry and of each step between its copies, either way: a whole turn, past which nothing new is reached.</summary>
+    public const float MaxTurn = 360f;
+
     public readonly string file;
     public readonly IReadOnlyList<EnemyKind> kinds;
     public readonly IReadOnlyList<FormationGroup> groups;
@@ -95,8 +98,8 @@ internal sealed class EnemyCatalogueFile
                 string role = Text(e, "role", where, "an entry");
                 Known(e, where, "role", "addDegree", "count", "turnStep");
                 if (!kinds.Exists(k => k.name == role)) throw new InvalidDataException($"{where}: unknown enemy kind \"{role}\"");
-                float turn = Number(e, "addDegree", 0f, where);
-                float step = Number(e, "turnStep", 0f, where);
+                float turn = Turn(e, "addDegree", where);
+                float step = Turn(e, "turnStep", where);
                 int count = e.TryGetProperty("count", out var c) ? ContentJson.Whole(c, where, "count", 1, MaxCount) : 1;
                 for (int i = 0; i < count; i++) entries.Add(new FormationEntry(role, turn + i * step));
             }
@@ -121,8 +124,14 @@ internal sealed class EnemyCatalogueFile
                 throw new InvalidDataException($"{where}: unknown entry \"{p.Name}\" (expected {string.Join(", ", names)})");
     }
 
-    private static float Number(JsonElement e, string property, float fallback, string where) =>
-        e.TryGetProperty(property, out var v) ? ContentJson.Number(v, where, property) : fallback;
+    // A whole turn at most, so the last of 36 copies stays a plain angle (count x turnStep cannot overflow).
+    private static float Turn(JsonElement e, string property, string where)
+    {
+        if (!e.TryGetProperty(property, out var v)) return 0f;
+        float turn = ContentJson.Number(v, where, property);
+        if (MathF.Abs(turn) > MaxTurn) throw ContentJson.Fault(where, property, $"a number from -{MaxTurn} to {MaxTurn}", v);
+        return turn;
+    }
 }
 
 /// <summary>An enemy kind of the catalogue: the template name, and how its stand-in looks until real role templates exist.</summary>

@@ -177,6 +177,7 @@ internal sealed class TowerFile
                 CheckLayer(op, level.startY_Temp, len);
                 Check(op, level.count_Temp >= 0 && level.deltaX_Temp >= 0 && (level.count_Temp > 0 || level.deltaX_Temp > 0),
                     "count_Temp and deltaX_Temp must not be negative, and one of them must be positive");
+                Check(op, level.count_Temp <= MaxCount && level.deltaX_Temp <= MaxCount, $"count_Temp and deltaX_Temp must be at most {MaxCount}");
                 level.BuildColContinuous(level.tileIndex, level.startX_Temp, level.startY_Temp, level.count_Temp, level.deltaX_Temp);
                 break;
             case "BuildContinuous":
@@ -184,6 +185,9 @@ internal sealed class TowerFile
                 CheckSlot(op, level.startX_Temp);
                 CheckCount(op, level.count_Temp);
                 CheckLayer(op, level.startY_Temp, len);
+                // Each step moves round the ring from a slot on it; a longer one would wrap the slot number itself.
+                int slots = 360 / Levels.StepRot;
+                Check(op, level.deltaX_Temp >= -slots && level.deltaX_Temp <= slots, $"deltaX_Temp must be from {-slots} to {slots}");
                 // In 64 bits, so a huge step cannot wrap round into the tower.
                 long last = level.startY_Temp + (long)(level.count_Temp - 1) * level.deltaY_Temp;
                 Check(op, last >= 0 && last < len, $"layer {last} is outside the tower (0 to {len - 1})");

@@ -25,9 +25,11 @@ public class GameUser
     //   roleCountLevel, roleLevel,
     //   weaponLevel                    0 .. MaxUpgradeLevel
     //   roleLife, rolePower            derived from the upgrade levels at every start-up
-    //   lastEnemyLevel                 kept when every enemy has finite values and 0 <= nowLife <= maxLife, also
-    //                                  when none of them lives (the next attempt then places none); otherwise
-    //                                  dropped: no battle to resume
+    //   lastEnemyLevel                 kept when every enemy has 0 <= nowLife <= maxLife <= MaxEnemyLife,
+    //                                  0 <= power <= MaxEnemyPower, |addDegree| <= MaxEnemyTurn and
+    //                                  0 <= gold <= MaxEnemyGold,
+    //                                  also when none of them lives (the next attempt then places none);
+    //                                  otherwise dropped: no battle to resume
     //   alreadyClickAds                indices of GameOver.otherGames, each once
     // A stored number too large for its field's type is held at the end of the type's range first, then at the
     // field's own, and named in the same warning.
@@ -48,6 +50,25 @@ public class GameUser
 
     /// <summary>Highest level of each upgrade; keeps (role + weapon + 1)² and the prices inside int.</summary>
     public const int MaxUpgradeLevel = 10_000;
+
+    /// <summary>
+    /// Most life a saved enemy may have. The formation budget at the highest level and the largest crowd the profile
+    /// allows is about 5.9e21 and a lone boss takes up to 1.5 times it; a hundred times that still leaves the physics
+    /// (a role's mass follows its life) many orders of magnitude below where float products overflow.
+    /// </summary>
+    public const float MaxEnemyLife = 1e24f;
+
+    /// <summary>Most power a saved enemy may strike with: its blow is at most 0.4 of 0.8 of that same budget, so life's bound holds it.</summary>
+    public const float MaxEnemyPower = MaxEnemyLife;
+
+    /// <summary>
+    /// Most gold a saved enemy may carry: a formation pays at most 50, half as much again every sixth, all of it to a
+    /// lone boss (75); a thousand coins still drip out within two minutes.
+    /// </summary>
+    public const int MaxEnemyGold = 1000;
+
+    /// <summary>Largest extra turn of a saved enemy: the catalogue's largest entry turn plus its copies' steps.</summary>
+    public const float MaxEnemyTurn = EnemyCatalogueFile.MaxTurn * EnemyCatalogueFile.MaxCount;
 
     private static GameUser instance = new();
 
@@ -213,7 +234,7 @@ public class GameUser
         lastEnemyLevel ??= new EnemyLevelForSave();
         if (lastEnemyLevel.enemyRows.Count > 0 && !IsResumable(lastEnemyLevel))
         {
-            fixes.Add($"{nameof(lastEnemyLevel)} dropped (a life or stat that is not a finite number in range)");
+            fixes.Add($"{nameof(lastEnemyLevel)} dropped (a life or stat that is not a number in its range)");
             lastEnemyLevel = new EnemyLevelForSave();
         }
         return fixes;
@@ -226,9 +247,10 @@ public class GameUser
         foreach (var row in save.enemyRows)
             foreach (var info in row.enemyInfos)
             {
-                if (!float.IsFinite(info.addDegree) || !float.IsFinite(info.maxLife) || !float.IsFinite(info.nowLife)
-                    || !float.IsFinite(info.power) || info.power < 0f || info.gold < 0
-                    || info.nowLife < 0f || info.nowLife > info.maxLife) return false;
+                // Each test is false for NaN, so a value that is not a number fails one of them.
+                if (!(MathF.Abs(info.addDegree) <= MaxEnemyTurn) || !(info.power >= 0f && info.power <= MaxEnemyPower)
+                    || info.gold < 0 || info.gold > MaxEnemyGold
+                    || !(info.nowLife >= 0f && info.nowLife <= info.maxLife && info.maxLife <= MaxEnemyLife)) return false;
             }
         return true;
     }

@@ -32,7 +32,8 @@ public static class EngineLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (console) Console.Error.WriteLine($"engine log file unavailable: {e.Message}");
+                // A warning among the others: the host says in its own line what a folder that keeps nothing means.
+                Write("warning: ", $"engine log: {Path.Combine(dataFolder, "engine.log")} cannot be opened ({e.Message}); the log goes to the console only");
             }
         }
     }

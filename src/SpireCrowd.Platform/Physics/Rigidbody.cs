@@ -33,13 +33,19 @@ public sealed class Rigidbody : Component
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
 
-    /// <summary>Mass in kilograms (at least a tiny positive amount).</summary>
+    /// <summary>
+    /// Heaviest body: the solver keeps mass times a shape's inertia and times velocities in float, which overflows
+    /// from about 1e37; far above any mass the game gives (some 1e24 at most).
+    /// </summary>
+    public const float MaxMass = 1e30f;
+
+    /// <summary>Mass in kilograms, held between a tiny positive amount and <see cref="MaxMass"/> (not a number reads as the tiny one).</summary>
     public float mass
     {
         get => _mass;
         set
         {
-            _mass = MathF.Max(value, 1e-4f);
+            _mass = float.IsNaN(value) ? 1e-4f : Math.Clamp(value, 1e-4f, MaxMass);
             massDirty = true;
         }
     }

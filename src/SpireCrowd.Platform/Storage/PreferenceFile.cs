@@ -15,6 +15,8 @@ internal static class PreferenceFile
 {
     public const int Format = 1;
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static byte[] Encode(IReadOnlyDictionary<string, string> values)
@@ -52,9 +54,12 @@ internal static class PreferenceFile
             problem = "the file is empty";
             return false;
         }
+        // An editor saving the file as "UTF-8 with BOM" changes nothing the store holds.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
@@ -91,6 +96,13 @@ internal static class PreferenceFile
         {
             into.Clear();
             problem = $"not valid JSON, likely cut short or zero-filled ({e.Message})";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or value escaped as half a surrogate pair, or bytes that are not UTF-8: no text the store wrote.
+            into.Clear();
+            problem = $"a key or value is not valid Unicode text ({e.Message})";
             return false;
         }
     }

@@ -77,7 +77,30 @@ public sealed class ReplayFileTests
         { "frames miscounted", Header + "\n" + Frame + "\n" + End.Replace("\"frames\":1", "\"frames\":2") + "\n", "line 3: the closing line counts 2 frames but the replay holds 1" },
         { "bad digest", Header + "\n" + Frame + "\n" + End.Replace("0123456789abcdef", "xyz") + "\n", "line 3: the closing digest must be 16 hex digits" },
         { "line after the end", Good + Frame + "\n", "line 4: a line follows the closing line" },
+        { "a frame of 1e38 seconds", Header + "\n" + """{"dt":1e38,"x":1,"y":2}""" + "\n" + End + "\n", "line 2: \"dt\" must be a frame length from 0 to 2419200 seconds, not 1E+38" },
+        { "a pointer beyond float", Header + "\n" + """{"dt":0.016,"x":1e39,"y":2}""" + "\n" + End + "\n", "line 2: \"x\" must be a position from -1000000 to 1000000 pixels, not a number too large for a float" },
+        { "a touch far off the screen", Header + "\n" + """{"dt":0.016,"x":1,"y":2,"touches":[[0,5,-3e7,"Began"]]}""" + "\n" + End + "\n", "line 2: a touch's y must be a position from" },
+        { "a time scale of 3.4e38", Header + "\n" + """{"dt":0.016,"x":1,"y":2,"timeScale":3.4e38}""" + "\n" + End + "\n", "line 2: \"timeScale\" must be from 0 to 100, not 3.4E+38" },
+        { "a negative time scale", Header + "\n" + """{"dt":0.016,"x":1,"y":2,"timeScale":-1}""" + "\n" + End + "\n", "line 2: \"timeScale\" must be from 0 to 100, not -1" },
+        { "a screen wider than any window", Header + "\n" + """{"dt":0.016,"x":1,"y":2,"screen":[40000,960,0,0,540,960]}""" + "\n" + End + "\n", "line 2: the screen's sides must be from 1 to 32767 pixels, not 40000 x 960" },
+        { "an interface area beyond float", Header.Replace("[540,960,0,0,540,960]", "[540,960,0,0,1e39,960]") + "\n" + Frame + "\n" + End + "\n", "line 1: the interface area's numbers must be from 0 to 32767" },
+        { "a clock past the year 9999", Header.Replace("1800000000", "9000000000000000000") + "\n" + Frame + "\n" + End + "\n", "line 1: \"clock\" must be Unix seconds from" },
+        { "half a surrogate pair", Header.Replace("\"profile\":{}", "\"profile\":{\"k\":\"\\ud800\"}") + "\n" + Frame + "\n" + End + "\n", "line 1: a text is not valid Unicode" },
     };
+
+    [Fact]
+    public void Numbers_at_the_ends_of_their_ranges_are_read_as_written()
+    {
+        string edge = """{"dt":2419200,"x":-1000000,"y":1000000,"timeScale":100,"clock":253402300799,"screen":[32767,1,-32767,0,32767,0],"touches":[[-5,1000000,-1000000,"Moved"]]}""";
+        string text = Header + "\n" + edge + "\n" + """{"dt":0,"x":0,"y":0,"timeScale":0,"clock":-62135596800}""" + "\n" + End.Replace("\"frames\":1", "\"frames\":2") + "\n";
+
+        Assert.True(ReplayReader.TryParse(text, "run.jsonl", out var file, out string error), error);
+
+        var f = file!.frames[0];
+        Assert.Equal((ReplayReader.MaxFrameSeconds, -ReplayReader.MaxPointer, ReplayReader.MaxTimeScale, ReplayReader.MaxClock), (f.dt, f.mousePosition.X, f.timeScale!.Value, f.clock!.Value));
+        Assert.Equal(new ScreenShape(ReplayReader.MaxScreenSide, 1, new Rect(-32767f, 0f, 32767f, 0f)), f.screen);
+        Assert.Equal((0f, ReplayReader.MinClock), (file.frames[1].timeScale!.Value, file.frames[1].clock!.Value));
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

@@ -82,4 +82,44 @@ public sealed class ReplayRunTests : IDisposable
         Assert.StartsWith("replay outcome=none ", replayed.output.TrimEnd().Split('\n')[^1]);
         Assert.Contains("ended otherwise than its recording, which ended with outcome=NEXT", replayed.error);
     }
+
+    [Fact]
+    public void A_recording_edited_to_the_ends_of_its_ranges_plays_to_an_ending_of_its_own_and_one_past_them_is_named()
+    {
+        var recorded = run.Record(5, null);
+        Assert.Equal("NEXT", recorded.outcome);
+        var lines = File.ReadAllLines(run.file);
+        int frames = lines.Length - 2;
+        // From halfway up the climb on: the fastest time scale, a frame as long as a suspended machine's, and the
+        // pointer and a touch as far off the window as the file may say; the last frames run with the smallest screen and the largest.
+        static string With(string line, string extra) => line[..^1] + "," + extra + "}";
+        int from = 1 + frames / 2;
+        lines[from] = With(Replace(lines[from], "dt", ReplayReader.MaxFrameSeconds), $"\"timeScale\":{ReplayReader.MaxTimeScale}");
+        for (int i = from + 1; i < from + 30; i++)
+            lines[i] = Replace(lines[i], "x", -ReplayReader.MaxPointer).Replace("\"held\":true", "\"held\":false");
+        lines[from + 31] = With(lines[from + 31], $"\"touches\":[[0,{ReplayReader.MaxPointer},{-ReplayReader.MaxPointer},\"Began\"]]");
+        lines[from + 32] = With(lines[from + 32], $"\"touches\":[[0,{ReplayReader.MaxPointer},{-ReplayReader.MaxPointer},\"Ended\"]]");
+        lines[^4] = With(lines[^4], "\"screen\":[1,1,0,0,0,0]");
+        lines[^3] = With(lines[^3], $"\"screen\":[{ReplayReader.MaxScreenSide},{ReplayReader.MaxScreenSide},0,0,{ReplayReader.MaxScreenSide},{ReplayReader.MaxScreenSide}]");
+        File.WriteAllLines(run.file, lines);
+
+        var edge = DesktopProcess.Run(["--replay", run.file, "--headless"]);
+
+        // A verdict, not a crash: the game ran every frame to an end the digest names.
+        Assert.True(edge.exitCode is ExitCodes.Ok or ExitCodes.ReplayDiffers, $"exit {edge.exitCode}: {edge.error}");
+        Assert.DoesNotContain("stopped at frame", edge.error);
+        string last = edge.output.TrimEnd().Split('\n')[^1];
+        Assert.Matches($"^replay outcome=(NEXT|REVIVE|RETRY) frames={frames} digest=[0-9a-f]{{16}}$", last);
+        Assert.Contains("\"dt\":2419200,", lines[from]);
+
+        lines[from] = lines[from].Replace($"\"timeScale\":{ReplayReader.MaxTimeScale}", "\"timeScale\":3.4e38");
+        File.WriteAllLines(run.file, lines);
+        var past = DesktopProcess.Run(["--replay", run.file, "--headless"]);
+
+        Assert.Equal(ExitCodes.BadArguments, past.exitCode);
+        Assert.Equal($"SpireCrowd: the replay {run.file}, line {from + 1}: \"timeScale\" must be from 0 to 100, not 3.4E+38", past.error.TrimEnd());
+    }
+
+    private static string Replace(string line, string name, float value) =>
+        System.Text.RegularExpressions.Regex.Replace(line, $"\"{name}\":[^,}}]*", $"\"{name}\":{value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
 }

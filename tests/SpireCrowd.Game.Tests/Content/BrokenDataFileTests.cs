@@ -99,12 +99,14 @@ public sealed class BrokenDataFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "profile-unreadable-*"));
     }
 
-    public enum Break { EnemyType, EnemyJson, EnemyMissing, TableHeader, TableStrayBar, TableNotUtf8, NoGenericTower }
+    public enum Break { EnemyType, EnemyJson, EnemyMissing, EnemyTurnStep, EnemyTurn, TableHeader, TableStrayBar, TableNotUtf8, NoGenericTower }
 
     [Theory]
     [InlineData(Break.EnemyType, "enemies.json, enemy kind \"boss_ogre\": \"scale\" must be a number, found the text \"big\"")]
     [InlineData(Break.EnemyJson, "enemies.json: not valid JSON")]
     [InlineData(Break.EnemyMissing, "assets/enemies.json is missing")]
+    [InlineData(Break.EnemyTurnStep, "enemies.json, formation \"Back to Back\": \"turnStep\" must be a number from -360 to 360, found the number 1e38")]
+    [InlineData(Break.EnemyTurn, "enemies.json, formation \"Pinwheel\": \"addDegree\" must be a number from -360 to 360, found the number -360.5")]
     [InlineData(Break.TableHeader, "binaryData/localization: the header must name the key column and 6 languages, found 4 cells")]
     [InlineData(Break.TableStrayBar, "binaryData/localization: row \"txtCrowd\" has 8 cells, the header 7")]
     [InlineData(Break.TableNotUtf8, "binaryData/localization: line 3 is not valid UTF-8 text")]
@@ -116,6 +118,9 @@ public sealed class BrokenDataFileTests : IDisposable
             case Break.EnemyType: assets.Replace("enemies.json", "\"scale\": 1.7", "\"scale\": \"big\""); break;
             case Break.EnemyJson: assets.Replace("enemies.json", "\"groups\": [", "\"groups\" ["); break;
             case Break.EnemyMissing: assets.Delete("enemies.json"); break;
+            // count x turnStep would overflow, and the enemies' turn with it.
+            case Break.EnemyTurnStep: assets.Replace("enemies.json", "\"turnStep\": 180", "\"turnStep\": 1e38"); break;
+            case Break.EnemyTurn: assets.Replace("enemies.json", "\"addDegree\": 45", "\"addDegree\": -360.5"); break;
             case Break.TableHeader: assets.Replace("binaryData/localization.txt", "|한국어|简体中文|繁體中文", ""); break;
             case Break.TableStrayBar: assets.Replace("binaryData/localization.txt", "txtCrowd|CROWD|", "txtCrowd|CROWD||"); break;
             case Break.TableNotUtf8:
@@ -135,5 +140,24 @@ public sealed class BrokenDataFileTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => flow.Load());
 
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("levels/01_first_steps.json", "\"count_Temp\": 4, \"deltaX_Temp\": 32", "\"count_Temp\": 2147483647, \"deltaX_Temp\": 32",
+        "levels/01_first_steps.json, operation 1 (BuildColContinuous): count_Temp and deltaX_Temp must be at most 18000")]
+    [InlineData("levels/04_spiral_groove.json", "\"deltaX_Temp\": -1, \"deltaY_Temp\": 1", "\"deltaX_Temp\": 2147483647, \"deltaY_Temp\": 1",
+        "levels/04_spiral_groove.json, operation 1 (BuildContinuous): deltaX_Temp must be from -36 to 36")]
+    public void A_tower_number_past_its_range_leaves_the_tower_out_with_a_warning_naming_it(string file, string find, string replace, string message)
+    {
+        assets.Replace(file, find, replace);
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var game = flow.Load();
+
+        var warning = Assert.Single(EngineLog.Recent, l => l.Contains(file));
+        Assert.StartsWith("warning: ", warning);
+        Assert.Contains(message, warning);
+        string name = "level_" + Path.GetFileNameWithoutExtension(file);
+        Assert.DoesNotContain(game.levels!.followLevelsGo!.GetComponentsInChildren<Level>(true), l => l.name == name);
     }
 }

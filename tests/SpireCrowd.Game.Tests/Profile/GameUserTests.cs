@@ -249,7 +249,7 @@ public sealed class GameUserTests : IDisposable
     }
 
     [Fact]
-    public void Numbers_too_large_inside_the_saved_formation_are_held_there_and_named_by_their_place()
+    public void Numbers_too_large_inside_the_saved_formation_are_named_by_their_place_and_the_formation_is_dropped()
     {
         var (user, text) = StoredWith("gold", "40");
         text = text.Replace("\"maxLife\":120.25", "\"maxLife\":1e39").Replace("\"gold\":3}", "\"gold\":5000000000}");
@@ -260,9 +260,9 @@ public sealed class GameUserTests : IDisposable
         var line = Assert.Single(EngineLog.Recent, l => l.Contains("out of range"));
         Assert.Contains("lastEnemyLevel.enemyRows[0].enemyInfos[0].gold 5000000000 -> 2147483647", line);
         Assert.Contains("lastEnemyLevel.enemyRows[1].enemyInfos[0].maxLife 1e39 -> 3.4028235E+38", line);
-        // The battle still resumes, with every other value as stored.
-        user.lastEnemyLevel.enemyRows[0].enemyInfos[0].gold = int.MaxValue;
-        user.lastEnemyLevel.enemyRows[1].enemyInfos[0].maxLife = float.MaxValue;
+        // Held at the ends of their types, both are still past what a saved enemy may carry: no battle to resume.
+        Assert.Contains("lastEnemyLevel dropped", line);
+        user.lastEnemyLevel = new EnemyLevelForSave();
         user.inGameTimes += 1;
         Assert.Equal(JsonFields.ToJson(user), JsonFields.ToJson(P));
     }

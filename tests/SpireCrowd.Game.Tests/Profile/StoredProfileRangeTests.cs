@@ -59,8 +59,11 @@ public sealed class StoredProfileRangeTests : IDisposable
         Assert.Equal(p.alreadyClickAds.Distinct().Count(), p.alreadyClickAds.Count);
         foreach (var info in p.lastEnemyLevel.enemyRows.SelectMany(r => r.enemyInfos))
         {
-            Assert.True(float.IsFinite(info.nowLife) && float.IsFinite(info.maxLife));
+            Assert.InRange(info.maxLife, 0f, GameUser.MaxEnemyLife);
             Assert.InRange(info.nowLife, 0f, info.maxLife);
+            Assert.InRange(info.power, 0f, GameUser.MaxEnemyPower);
+            Assert.InRange(info.addDegree, -GameUser.MaxEnemyTurn, GameUser.MaxEnemyTurn);
+            Assert.InRange(info.gold, 0, GameUser.MaxEnemyGold);
         }
     }
 
@@ -93,6 +96,10 @@ public sealed class StoredProfileRangeTests : IDisposable
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":-1},{"maxLife":4,"nowLife":0}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":1e39,"nowLife":3,"gold":5000000000}]}]}""")]
     [InlineData("lastEnemyLevel", """{"enemyRows":[null,{"enemyInfos":[null,{"maxLife":"Infinity","nowLife":3}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":1e38,"nowLife":1e38,"power":2}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"power":3e38}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"addDegree":-1e30}]}]}""")]
+    [InlineData("lastEnemyLevel", """{"enemyRows":[{"enemyInfos":[{"maxLife":4,"nowLife":3,"gold":2000000000}]}]}""")]
     public void A_stored_profile_out_of_range_starts_plays_a_run_and_a_win_stores_sane_values(string member, string value)
     {
         Store(Profile(member, value));
@@ -248,5 +255,49 @@ public sealed class StoredProfileRangeTests : IDisposable
             if (outcome == Outcome.LossAllFell) Assert.Empty(placed);
             Assert.Equal(Math.Min(before.roleCount, GameUser.roleMaxNumLimited), game.Crowd().activeRoles.Count);
         }
+    }
+
+    public enum StoreEdit { ByteOrderMark, LoneSurrogateInValue, LoneSurrogateInKey }
+
+    [Theory]
+    [InlineData(StoreEdit.ByteOrderMark)]
+    [InlineData(StoreEdit.LoneSurrogateInValue)]
+    [InlineData(StoreEdit.LoneSurrogateInKey)]
+    public void A_store_file_with_a_byte_order_mark_loads_and_one_holding_half_a_surrogate_pair_is_set_aside_for_a_fresh_start(StoreEdit edit)
+    {
+        using (var before = new FlowHost(dataFolder: data))
+        {
+            var user = before.StartUp();
+            user.gold = 40;
+            GameUser.Save();
+            // Written as the replacement character, which signs as half a pair does (both are U+FFFD in UTF-8).
+            if (edit == StoreEdit.LoneSurrogateInValue) Storage.WriteConfig("note", "a\ud800");
+            if (edit == StoreEdit.LoneSurrogateInKey) Storage.WriteConfig("note\ud800", "a");
+            Preferences.Save();
+        }
+        string file = Path.Combine(data, FilePreferenceStore.FileName);
+        string text = File.ReadAllText(file);
+        if (edit == StoreEdit.ByteOrderMark) File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(file)]);
+        else
+        {
+            var root = JsonNode.Parse(text)!.AsObject();
+            string values = root["values"]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+            string broken = values.Replace("\uFFFD", "\\ud800");
+            Assert.NotEqual(values, broken);
+            string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(broken)));
+            File.WriteAllText(file, $"{{\"format\":1,\"values\":{broken},\"sha256\":\"{hash}\"}}");
+            // No backup to fall back on: the store starts afresh.
+            File.Delete(file + ".bak");
+        }
+
+        using var flow = new FlowHost(dataFolder: data);
+        var game = flow.Load();
+
+        bool kept = edit == StoreEdit.ByteOrderMark;
+        Assert.Equal(kept ? 40 : 0, GameUser.Instance.gold);
+        Assert.Equal(kept ? 0 : 1, Directory.GetFiles(data, FilePreferenceStore.FileName + ".corrupt-*").Length);
+        Assert.True(game.start_button!.activeSelf);
+        // The start-up's save: the store is written again and reads back.
+        Assert.Equal(kept ? 40 : 0, MainSceneHost.Stored().gold);
     }
 }

@@ -271,4 +271,63 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(0, store.WriteCount);
         Assert.Single(LogLinesAboutThisFolder(), l => l.Contains("cannot write"));
     }
+
+    /// <summary>A store file with <paramref name="values"/> (the raw JSON object) and its checksum, as the store would sign it.</summary>
+    private static byte[] Signed(byte[] values)
+    {
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(values));
+        return [.. "{\"format\":1,\"values\":"u8, .. values, .. ",\"sha256\":\""u8, .. System.Text.Encoding.ASCII.GetBytes(hash), .. "\"}"u8];
+    }
+
+    [Fact]
+    public void A_store_saved_with_a_byte_order_mark_loads_as_it_is_and_is_written_back_without_one()
+    {
+        var first = NewStore();
+        first.SetString("level", "7");
+        first.SetString("name", "ünïcødé 🎮");
+        first.Flush();
+        string main = temp.File(FilePreferenceStore.FileName);
+        byte[] written = File.ReadAllBytes(main);
+        File.WriteAllBytes(main, [0xEF, 0xBB, 0xBF, .. written]);
+
+        var store = NewStore();
+        Assert.Equal(("7", "ünïcødé 🎮"), (store.GetString("level"), store.GetString("name")));
+        Assert.Empty(SetAsideFiles());
+        Assert.DoesNotContain(LogLinesAboutThisFolder(), l => l.StartsWith("warning:") || l.StartsWith("error:"));
+
+        store.SetString("level", "8");
+        store.Flush();
+        Assert.Equal(written.Length, File.ReadAllBytes(main).Length);
+        Assert.Equal("8", NewStore().GetString("level"));
+    }
+
+    public static TheoryData<string, byte[]> NotUnicode() => new()
+    {
+        { "a lone high surrogate in a value", "{\"useInfo\":\"\\ud800\"}"u8.ToArray() },
+        { "a lone low surrogate in a key", "{\"\\udc00x\":\"1\"}"u8.ToArray() },
+        { "a high surrogate without its low half", "{\"k\":\"\\ud83c\\u0041\"}"u8.ToArray() },
+        { "a byte that is not UTF-8 in a value", [.. "{\"k\":\"a"u8, 0xC3, .. "\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUnicode))]
+    public void A_signed_store_holding_text_that_is_not_unicode_is_set_aside_and_a_fresh_one_starts(string what, byte[] values)
+    {
+        string main = temp.File(FilePreferenceStore.FileName);
+        byte[] file = Signed(values);
+        File.WriteAllBytes(main, file);
+
+        var store = NewStore();
+
+        Assert.False(store.HasKey("k"), what);
+        Assert.Empty(store.Snapshot());
+        var aside = Assert.Single(SetAsideFiles());
+        Assert.Equal(file, File.ReadAllBytes(aside));
+        Assert.Contains(LogLinesAboutThisFolder(), l => l.StartsWith("error:") && l.Contains("not valid Unicode text"));
+
+        // The fresh store is kept as any other.
+        store.SetString("k", "fresh");
+        store.Flush();
+        Assert.Equal("fresh", NewStore().GetString("k"));
+    }
 }

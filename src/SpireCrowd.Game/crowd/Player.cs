@@ -170,11 +170,16 @@ public sealed class Player : Component
                 PrepareCoins();
                 PrepareEffects();
                 for (int i = 0; i < activeRoles.Count; i++) if (activeRoles[i]) activeRoles[i].PrepareFallingBody();
+                // Every fighter's strike runs as a routine, all of them at once as the battle begins.
+                PrepareRoutines(activeRoles.Count + level.enmyRoles.Count);
                 AudioSystemSimple.Prepare();
             }
             mStatus = Status.RUN;
             ClearTrail();
             cacheBlocks.Clear();
+            // The stairs just laid, one per block look and at least four: room for them all before the climb.
+            var catalogue = Game.mainGame ? Game.mainGame!.levels : null;
+            cacheBlocks.EnsureCapacity(Math.Max(catalogue ? catalogue!.blockMats.Count : 0, 4) + 1);
             needNextCache = false;
             countToFinish = 0f;
             isAmanda = false;

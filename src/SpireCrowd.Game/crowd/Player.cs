@@ -28,7 +28,8 @@ public sealed class Player : Component
     public GameObject? weaponBornGo;
     [NonSerialized] public List<Role> activeRoles = new();
     [NonSerialized] public Role? topRole;
-    [NonSerialized] public List<Role> removeRoles = new(4);
+    // Every member knocked off in a run waits here until it ends: room for a whole crowd.
+    [NonSerialized] public List<Role> removeRoles = new(GameUser.roleMaxNumLimited);
     [NonSerialized] public float speed = 5f;
     [NonSerialized] public bool isAmanda;
     [NonSerialized] public bool isHold;

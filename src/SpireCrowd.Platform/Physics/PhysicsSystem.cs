@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -102,6 +103,9 @@ internal sealed class PhysicsSystem : IDisposable
         WorldRoom.FillArbiterPool(w, PreparedContacts);
         WorldRoom.FitContacts(w, PreparedContacts);
         WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);
+        // Jitter2 makes this thread's tables for deep contacts (35 KB) at the first one, in the middle of a step.
+        var ball = new SphereShape(1f);
+        NarrowPhase.Collision(ball, ball, JQuaternion.Identity, JVector.Zero, out _, out _, out _, out _);
         return w;
     }
 

@@ -549,8 +549,11 @@ internal sealed class PhysicsSystem : IDisposable
         return World.CreateRigidBody();
     }
 
-    /// <summary>Contacts one body may hold at once without Jitter2 growing its tables: a role deep in a crowded fight touches about twenty.</summary>
-    private const int ContactRoom = 32;
+    /// <summary>
+    /// Contacts one body may hold at once without Jitter2 growing its tables: a role deep in a crowded fight touches
+    /// about twenty, a boss in front of a formation up to 34.
+    /// </summary>
+    private const int ContactRoom = 48;
 
     /// <summary>
     /// Room in every island a moving body may join (theirs and the spare ones) for all moving bodies at once, and on

@@ -22,11 +22,12 @@ internal static class BenchProfile
             ? [.. text.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture))]
             : Default;
 
-    public static void Apply(GameUser user)
+    /// <summary>Shapes the profile; <paramref name="levels"/> plays another level with the same crowd and weapon.</summary>
+    public static void Apply(GameUser user, int? levels = null)
     {
         var v = Values;
         user.roleCount = GameUser.roleMaxNumLimited;
-        user.levels = v[0];
+        user.levels = levels ?? v[0];
         user.roleLevel = v[1];
         user.weaponLevel = v[2];
         user.roleCountLevel = v[3];
@@ -34,11 +35,11 @@ internal static class BenchProfile
         if (!First) GameUser.UpgradeParam();
     }
 
-    public static string Describe()
+    public static string Describe(int? levels = null)
     {
         var v = Values;
         var user = GameUser.Instance;
         return string.Create(CultureInfo.InvariantCulture,
-            $"levels:{v[0]},roleLevel:{v[1]},weaponLevel:{v[2]},roleCountLevel:{v[3]},roleLife:{user.roleLife},rolePower:{user.rolePower}");
+            $"levels:{levels ?? v[0]},roleLevel:{v[1]},weaponLevel:{v[2]},roleCountLevel:{v[3]},roleLife:{user.roleLife},rolePower:{user.rolePower}");
     }
 }

@@ -22,11 +22,13 @@ internal static class RunBench
         public readonly string name = name;
         public readonly List<long> ticks = new(4096);
         public readonly List<long> bytes = new(4096);
+        /// <summary>The times of the battle's melee frames (see <see cref="MeleeWatch"/>).</summary>
+        public readonly List<long> meleeTicks = new(4096);
         public ulong digest;
         private readonly Stopwatch clock = new();
 
         /// <summary>Steps the host one frame and keeps the frame's time and the bytes it allocated.</summary>
-        public void Step(HeadlessHost host)
+        public void Step(HeadlessHost host, bool melee = false)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -34,6 +36,7 @@ internal static class RunBench
             clock.Stop();
             ticks.Add(clock.ElapsedTicks);
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (melee) meleeTicks.Add(clock.ElapsedTicks);
         }
     }
 
@@ -68,7 +71,13 @@ internal static class RunBench
         var records = new List<(Phase phase, int index, string stage, Type? type, long bytes)>();
         PlayOnce(rows);
         var result = PlayOnce(rows, probe: records);
-        foreach (var p in result.phases)
+        ReportWhere(output, result.phases, records);
+    }
+
+    /// <summary>Per phase, what its steady frames allocated by frame stage and component type, largest first.</summary>
+    internal static void ReportWhere(TextWriter output, List<Phase> phases, List<(Phase phase, int index, string stage, Type? type, long bytes)> records)
+    {
+        foreach (var p in phases)
         {
             int count = p.ticks.Count;
             var steady = records.Where(r => r.phase == p && r.index >= FirstSecondFrames && r.index < count - FirstSecondFrames).ToList();
@@ -76,6 +85,11 @@ internal static class RunBench
             output.WriteLine($"phase={p.name} steady_frames={steadyFrames} bytes_per_frame={F(steady.Sum(r => r.bytes) / (double)steadyFrames)}");
             foreach (var g in steady.GroupBy(r => (r.stage, r.type)).OrderByDescending(g => g.Sum(r => r.bytes)))
                 output.WriteLine($"  {g.Key.stage} {g.Key.type?.Name ?? "-"} bytes={g.Sum(r => r.bytes)} frames={g.Count()} " +
+                    $"first={g.Min(r => r.index)} last={g.Max(r => r.index)}");
+            // The switches into and out of the phase, listed apart: once a run, but still frames a player sees.
+            var edges = records.Where(r => r.phase == p && (r.index < FirstSecondFrames || r.index >= count - FirstSecondFrames)).ToList();
+            foreach (var g in edges.GroupBy(r => (r.stage, r.type)).OrderByDescending(g => g.Sum(r => r.bytes)))
+                output.WriteLine($"  edge {g.Key.stage} {g.Key.type?.Name ?? "-"} bytes={g.Sum(r => r.bytes)} frames={g.Count()} " +
                     $"first={g.Min(r => r.index)} last={g.Max(r => r.index)}");
         }
     }
@@ -102,7 +116,9 @@ internal static class RunBench
             var line = $"phase={p.name} frames={p.ticks.Count} median_ms={Ms(Percentile(p.ticks, 0.5))} " +
                 $"p99_ms={Ms(Percentile(p.ticks, 0.99))} bytes_per_frame={F(SteadyBytes(p.bytes))} digest={p.digest:x16} " +
                 $"alloc_frames={p.bytes.Count(b => b > 0)}";
-            if (p.name == "battle") line += $" first_second_ms={Ms(p.ticks.Take(FirstSecondFrames).DefaultIfEmpty().Average())}";
+            if (p.name == "battle")
+                line += $" first_second_ms={Ms(p.ticks.Take(FirstSecondFrames).DefaultIfEmpty().Average())}" +
+                    $" melee_frames={p.meleeTicks.Count} melee_ms={Ms(Percentile(p.meleeTicks, 0.5))}";
             output.WriteLine(line);
         }
         output.WriteLine($"outcome status={result.outcome} frames={result.frames} standing={result.standing}");
@@ -144,6 +160,7 @@ internal static class RunBench
             result.enemies = scene.Level.enmyRoles.Count;
 
             var spot = new Vector2(300, 400);
+            var melee = new MeleeWatch();
             int frame = 0;
             Phase? current = null;
             while (frame < 60 * 240 && scene.Game.lastOverStatus == null)
@@ -156,7 +173,8 @@ internal static class RunBench
                     : player.isClimbingTowerWin ? phases[1] : phases[0];
                 if (current != null && phase != current) current.digest = RoleDigest.Of(host.Runtime);
                 current = phase;
-                phase.Step(host);
+                if (phase == phases[2] && !melee.Watching) melee.Begin(player, scene.Level);
+                phase.Step(host, melee.InMelee);
                 frame++;
                 if (host.Runtime.allocationProbe is { } where)
                 {

@@ -90,6 +90,10 @@ public sealed class Role : Component
     private static readonly int IdHash = Animator.StringToHash(ANIM_CODE);
     private static readonly int BlendHash = Animator.StringToHash("Blend");
 
+    // The strike routine is made with the role, not when its first fight begins: a whole crowd enters the battle in
+    // one frame.
+    protected override void Awake() => strike = new StrikeRoutine(this);
+
     protected override void OnEnable()
     {
         mStatus = Status.LIVE;
@@ -388,7 +392,6 @@ public sealed class Role : Component
     {
         battleMode = true;
         PrepareFallingBody();
-        strike ??= new StrikeRoutine(this);
         if (roleStandGo) transform.position = roleStandGo!.transform.position;
         if (roleStandGo) roleStandGo!.transform.localPosition = Vec3.Zero;
         if (roleStandMesh) roleStandMesh!.transform.localPosition = Vec3.Zero;

@@ -28,7 +28,8 @@ public sealed class Player : Component
     public GameObject? weaponBornGo;
     [NonSerialized] public List<Role> activeRoles = new();
     [NonSerialized] public Role? topRole;
-    [NonSerialized] public List<Role> removeRoles = new(4);
+    // Every member knocked off in a run waits here until it ends: room for a whole crowd.
+    [NonSerialized] public List<Role> removeRoles = new(GameUser.roleMaxNumLimited);
     [NonSerialized] public float speed = 5f;
     [NonSerialized] public bool isAmanda;
     [NonSerialized] public bool isHold;
@@ -170,11 +171,16 @@ public sealed class Player : Component
                 PrepareCoins();
                 PrepareEffects();
                 for (int i = 0; i < activeRoles.Count; i++) if (activeRoles[i]) activeRoles[i].PrepareFallingBody();
+                // Every fighter's strike runs as a routine, all of them at once as the battle begins.
+                PrepareRoutines(activeRoles.Count + level.enmyRoles.Count);
                 AudioSystemSimple.Prepare();
             }
             mStatus = Status.RUN;
             ClearTrail();
             cacheBlocks.Clear();
+            // The stairs just laid, one per block look and at least four: room for them all before the climb.
+            var catalogue = Game.mainGame ? Game.mainGame!.levels : null;
+            cacheBlocks.EnsureCapacity(Math.Max(catalogue ? catalogue!.blockMats.Count : 0, 4) + 1);
             needNextCache = false;
             countToFinish = 0f;
             isAmanda = false;

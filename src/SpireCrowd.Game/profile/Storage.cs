@@ -96,7 +96,22 @@ public static class Storage
     /// <summary>A set-aside entry: the store keys' values as they were, to be put back by hand if need be.</summary>
     private sealed record SetAsideRecord(string entry, string reason, string time, string value, string signature);
 
-    private static string Sign(string value) => md5(iemi + value + iemi);
+    // The salted text a signature hashes, encoded here rather than joined into a new string for every save.
+    private static byte[] signBytes = new byte[1024];
+
+    /// <summary>The same as <c>md5(iemi + value + iemi)</c>.</summary>
+    private static string Sign(string value)
+    {
+        var utf8 = Encoding.UTF8;
+        int most = utf8.GetMaxByteCount(2 * iemi.Length + value.Length);
+        if (signBytes.Length < most) signBytes = new byte[most];
+        int n = utf8.GetBytes(iemi, signBytes);
+        n += utf8.GetBytes(value, signBytes.AsSpan(n));
+        n += utf8.GetBytes(iemi, signBytes.AsSpan(n));
+        Span<byte> hash = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(signBytes.AsSpan(0, n), hash);
+        return Convert.ToHexStringLower(hash);
+    }
 
     /// <summary>Back to the state of a fresh process.</summary>
     internal static void ResetForTests() => iemi = salt;

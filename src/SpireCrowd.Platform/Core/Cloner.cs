@@ -92,6 +92,8 @@ internal static class Cloner
             else
             {
                 dst = FieldPlan.For(c.GetType()).Create();
+                // Known from the original: a pooled copy first woken in the middle of a run looks nothing up then.
+                dst.hooks = c.hooks != HookSet.None ? c.hooks : HookTable.For(c.GetType());
                 dst.gameObject = copy;
                 copy.components.Add(dst);
                 if (dst is MeshRenderer) Runtime.Current.rendering.Made();

@@ -101,6 +101,12 @@ public abstract class Component : EngineObject
     /// </summary>
     public void RunCoroutine(string name, System.Collections.IEnumerator routine) => Runtime.Current.routines.Run(this, routine, name);
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="count"/> routines started with <see cref="RunCoroutine"/> running at once,
+    /// as a crowd's strikes do when a fight begins; starting them later only reuses that bookkeeping.
+    /// </summary>
+    public static void PrepareRoutines(int count) => Runtime.Current.routines.Prepare(count);
+
     public void StopCoroutine(string name) => Runtime.Current.routines.Stop(this, name);
 
     public void StopCoroutine(Coroutine? routine)

@@ -88,6 +88,8 @@ public sealed class GameObject : EngineObject
 
     internal void Attach(Component c)
     {
+        // Looked up as the component is made, not when it first wakes, which may be in the middle of a run.
+        if (c.hooks == HookSet.None) c.hooks = HookTable.For(c.GetType());
         c.gameObject = this;
         components.Add(c);
         if (c is MeshRenderer) Runtime.Current.rendering.Made();

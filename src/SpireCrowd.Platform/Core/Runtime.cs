@@ -31,7 +31,8 @@ public sealed class Runtime
     private readonly UpdateList lateUpdates = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBuffer = new();
-    private readonly List<EngineObject> destroyQueue = new();
+    // Room for the destroys of a busy frame (a fight's dead, the effects that end), so queueing them allocates nothing.
+    private readonly List<EngineObject> destroyQueue = new(64);
 
     internal readonly TimerQueue timers = new();
     internal readonly RoutineRunner routines = new();

@@ -59,6 +59,8 @@ public abstract class Collider : Component
     internal float halfLength;
     internal float boundRadius;
     internal float thickness;
+    /// <summary>A box's half sizes along its axes; -1 for other shapes.</summary>
+    internal Vector3 boxHalf = new(-1f);
 
     /// <summary>The primitive in its own frame for this world scale; none when there is nothing to collide with.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -16,6 +17,18 @@ internal sealed class ColliderShape : TransformedShape
     {
         this.collider = collider;
         this.primitive = primitive;
+    }
+
+    /// <summary>Grows the world bounds by <paramref name="lead"/> on the side it points to, then by <paramref name="margin"/> on every side.</summary>
+    internal void Lead(Vector3 lead, float margin)
+    {
+        var box = WorldBoundingBox;
+        if (lead.X < 0f) box.Min.X += lead.X; else box.Max.X += lead.X;
+        if (lead.Y < 0f) box.Min.Y += lead.Y; else box.Max.Y += lead.Y;
+        if (lead.Z < 0f) box.Min.Z += lead.Z; else box.Max.Z += lead.Z;
+        box.Min -= new JVector(margin);
+        box.Max += new JVector(margin);
+        WorldBoundingBox = box;
     }
 
     /// <summary>Grows the world bounds by <paramref name="margin"/> on every side, until they are next refreshed.</summary>

@@ -12,9 +12,9 @@ namespace SpireCrowd.Platform;
 /// kinematic-static and kinematic-kinematic pairs it would never make contacts for, and again from each pass of its
 /// continuous detection. Trigger pairs are tested for a real overlap here and never handed on, so triggers never push
 /// anything. The tests go from cheap to exact: the shapes' bounding spheres first, the exact distance of two capsules
-/// or spheres next, a general distance query only for other shapes. Two solid capsules or spheres get their contact
-/// here from that exact distance: Jitter2's general query spends most of a crowded fight on such pairs, deep in each
-/// other at the start.
+/// or spheres next, a few projections for a box against a box, capsule or sphere (<see cref="BoxOverlap"/>), a general
+/// query only for what those leave open. Two solid capsules or spheres get their contact here from that exact distance:
+/// Jitter2's general query spends most of a crowded fight on such pairs, deep in each other at the start.
 /// </summary>
 internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
 {
@@ -120,7 +120,13 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
 
         JQuaternion ja = ba.Orientation, jb = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
-        if (limit <= 0f) return NarrowPhase.Overlap(sa, sb, ja, jb, pa, pb) ? 0f : float.MaxValue;
+        if (limit <= 0f)
+            return BoxOverlap.Of(ca, ba, cb, bb) switch
+            {
+                BoxOverlap.Verdict.Overlapping => 0f,
+                BoxOverlap.Verdict.Apart => float.MaxValue,
+                _ => NarrowPhase.Overlap(sa, sb, ja, jb, pa, pb) ? 0f : float.MaxValue,
+            };
         return NarrowPhase.Distance(sa, sb, ja, jb, pa, pb, out _, out _, out _, out float gap) ? gap : 0f;
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -40,14 +42,19 @@ internal sealed class PhysicsSystem : IDisposable
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
-    // A crowded battle holds a thousand pairs or so; made ahead, new pairs in its frames allocate nothing.
-    private const int PreparedPairs = 1024;
+    // Pairs that touch: the shipped 116 against 27 holds a thousand at once (triggers included), so twice that is made
+    // ahead and new pairs in a fight's frames allocate nothing.
+    private const int PreparedPairs = 2048;
+    // Jitter2's contacts, solid pairs only: under four hundred at once in that fight.
+    private const int PreparedContacts = 1024;
     // Bodies swept in one step: a few thrown or falling roles and what they hit (under twenty in a crowded fight).
     private const int SweptRoom = 64;
 
     private readonly Dictionary<long, ContactPair> pairs = new(PreparedPairs);
     private readonly Stack<ContactPair> pairPool = new(PreparedPairs);
     private readonly Stack<RigidBody> spareBodies = new();
+    // Bodies the game moved since the last step, whose shapes are refreshed once their colliders are in place.
+    private readonly List<RigidBody> teleported = new();
     private readonly Stack<RigidBody> spareStatics = new();
     private List<ContactPair> touched = new(PreparedPairs);
     private List<ContactPair> previous = new(PreparedPairs);
@@ -69,9 +76,14 @@ internal sealed class PhysicsSystem : IDisposable
         for (int i = 0; i < PreparedPairs; i++) pairPool.Push(new ContactPair { pooled = true });
     }
 
-    private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.key.CompareTo(b.key);
+    // The touched pairs' keys, sorted together with them: a sort on plain numbers is several times quicker than one
+    // through a comparison, and keys are unique, so the order is the same.
+    private long[] touchedKeys = new long[PreparedPairs];
 
     private World World => world ??= CreateWorld();
+
+    /// <summary>Jitter2's broad phase, for tests.</summary>
+    internal DynamicTree BroadPhase => World.DynamicTree;
 
     private World CreateWorld()
     {
@@ -86,9 +98,13 @@ internal sealed class PhysicsSystem : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         filter.world = w;
-        WorldRoom.FillArbiterPool(w, PreparedPairs);
-        WorldRoom.FitContacts(w, PreparedPairs);
+        w.PostSubStep += ReinsertMoved;
+        WorldRoom.FillArbiterPool(w, PreparedContacts);
+        WorldRoom.FitContacts(w, PreparedContacts);
         WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);
+        // Jitter2 makes this thread's tables for deep contacts (35 KB) at the first one, in the middle of a step.
+        var ball = new SphereShape(1f);
+        NarrowPhase.Collision(ball, ball, JQuaternion.Identity, JVector.Zero, out _, out _, out _, out _);
         return w;
     }
 
@@ -249,12 +265,13 @@ internal sealed class PhysicsSystem : IDisposable
         SyncScene();
         if (roomUnready) MakeRoom();
         probe?.End("physics.sync");
+        substep = 0;
         World.Step(FixedStep, multiThread: false);
         LimitContactBoost();
         probe?.End("physics.world");
         CollectContacts();
         // Pairs are found in the broad phase's hash order; messages go out in the order the colliders were made.
-        touched.Sort(ByKey);
+        SortTouched();
         WriteBack();
         probe?.End("physics.collect");
         try
@@ -283,7 +300,8 @@ internal sealed class PhysicsSystem : IDisposable
                 // A body the game turns itself stops spinning from contacts, unless the game also spun it.
                 if (b.MotionType == MotionType.Dynamic && !rb.angularVelocityWritten && !PhysicsMath.Near(rotation, b.Orientation))
                     b.AngularVelocity = JVector.Zero;
-                Teleport(b, t.position, rotation);
+                Place(b, t.position, rotation);
+                teleported.Add(b);
                 rb.syncedVersion = t.version;
             }
             rb.angularVelocityWritten = false;
@@ -291,6 +309,12 @@ internal sealed class PhysicsSystem : IDisposable
         }
 
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+
+        // Only now that its colliders have their new place on it: a crowd member put on the battle floor moves its
+        // body onto its standing body's place while that one's offset drops to nothing, and the old offset on the new
+        // pose would stack the whole crowd on the tower's axis for a moment.
+        for (int i = 0; i < teleported.Count; i++) RefreshShapes(teleported[i]);
+        teleported.Clear();
 
         for (int i = 0; i < bodies.Count; i++) ChooseDetection(bodies[i]);
 
@@ -420,9 +444,19 @@ internal sealed class PhysicsSystem : IDisposable
     /// </summary>
     private void Teleport(RigidBody b, Vector3 position, Quaternion rotation)
     {
+        Place(b, position, rotation);
+        RefreshShapes(b);
+    }
+
+    private static void Place(RigidBody b, Vector3 position, Quaternion rotation)
+    {
         ref var data = ref b.Data;
         data.Orientation = rotation;
         data.Position = position;
+    }
+
+    private void RefreshShapes(RigidBody b)
+    {
         var tree = World.DynamicTree;
         var shapes = b.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -438,13 +472,61 @@ internal sealed class PhysicsSystem : IDisposable
             }
             // Jitter2 re-inserts a shape with no margin at all, so a body moved a little every frame would go out
             // and back in every frame; it goes back with a margin the next few moves stay inside.
-            bool active = tree.IsActive(ours);
-            tree.RemoveProxy(ours);
             ours.Inflate(TeleportMargin);
-            tree.AddProxy(ours, active);
+            Reinsert(tree, ours);
             ours.UpdateWorldBoundingBox();
         }
     }
+
+    /// <summary>
+    /// Jitter2's own end-of-step update puts a shape that left its room in the broad phase back in without taking
+    /// out the pairs it had; they linger until its pruning, a 128th of the pair table a step, comes by. In a crowded
+    /// fight they soon outnumber the live pairs, so the table (16 384 slots, doubled when half full) grows in the
+    /// middle of a step (256 KB), shrinks again as the fight thins (128 KB), and every step walks all of it. Once
+    /// the bodies have moved (after the last substep) each moving shape that left its room is put back here the way a
+    /// teleported one is, its old pairs taken out, so that update finds nothing left to move.
+    /// </summary>
+    private void ReinsertMoved(TimeStep step)
+    {
+        if (++substep < step.SubstepCount) return;
+        var tree = World.DynamicTree;
+        float dt = step.StepDt;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body!;
+            var shapes = b.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                if (shapes[k] is not ColliderShape ours) continue;
+                int node = ((IDynamicTreeProxy)ours).NodePtr;
+                if (node < 0) continue;
+                // The bounds that update is about to give it (swept ahead under continuous detection); a shape just
+                // switched on is put back by that update whatever its bounds.
+                ours.UpdateWorldBoundingBox(dt);
+                ref readonly var room = ref tree.Nodes[node];
+                if (!room.ForceUpdate && room.ExpandedBox.Contains(ours.WorldBoundingBox)) continue;
+                ours.Lead((Vector3)b.Velocity * MovedLead, MovedMargin);
+                Reinsert(tree, ours);
+                ours.UpdateWorldBoundingBox(dt);
+            }
+        }
+    }
+
+    /// <summary>Puts a shape back into the broad phase with its current world bounds as its room, its old pairs taken out.</summary>
+    private static void Reinsert(DynamicTree tree, ColliderShape shape)
+    {
+        bool active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        tree.AddProxy(shape, active);
+    }
+
+    // Substeps run so far in the current step.
+    private int substep;
+
+    // The room a moved shape gets: its speed for this many seconds ahead, and this much on every side. Wider rooms
+    // mean fewer shapes put back a step but more pairs; the shipped 116 against 27 peaks under 5 000 pairs with these.
+    private const float MovedLead = 0.05f;
+    private const float MovedMargin = 0.05f;
 
     /// <summary>Room a teleported shape gets in the broad phase: a crowd member moves up to a tenth of a unit a frame.</summary>
     private const float TeleportMargin = 0.3f;
@@ -466,8 +548,11 @@ internal sealed class PhysicsSystem : IDisposable
         return World.CreateRigidBody();
     }
 
-    /// <summary>Contacts one body may hold at once without Jitter2 growing its tables: a role deep in a crowded fight touches about twenty.</summary>
-    private const int ContactRoom = 32;
+    /// <summary>
+    /// Contacts one body may hold at once without Jitter2 growing its tables: a role deep in a crowded fight touches
+    /// about twenty, a boss in front of a formation up to 34.
+    /// </summary>
+    private const int ContactRoom = 48;
 
     /// <summary>
     /// Room in every island a moving body may join (theirs and the spare ones) for all moving bodies at once, and on
@@ -483,6 +568,7 @@ internal sealed class PhysicsSystem : IDisposable
         int moving = bodies.Count + spareBodies.Count;
         // Every parked body may be switched on.
         bodies.EnsureCapacity(moving);
+        teleported.EnsureCapacity(moving);
         if (all.Count > islandTableRoom)
         {
             islandTableRoom = 2 * all.Count;
@@ -639,6 +725,16 @@ internal sealed class PhysicsSystem : IDisposable
         }
     }
 
+    private void SortTouched()
+    {
+        var items = CollectionsMarshal.AsSpan(touched);
+        // The list only grows past its room by allocating itself; the keys follow it then.
+        if (touchedKeys.Length < items.Length) touchedKeys = new long[touched.Capacity];
+        var keys = touchedKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++) keys[i] = items[i].key;
+        keys.Sort(items);
+    }
+
     private void WriteBack()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -707,7 +803,7 @@ internal sealed class PhysicsSystem : IDisposable
 
     private void Send(ContactPair p, GameObject go, HookSet flag, Collider? other, Collision? collision)
     {
-        if (go.isDestroyed || !go.activeInHierarchy) return;
+        if (go.isDestroyed || !go.activeInHierarchy || !Listens(go, flag)) return;
         // Hooks may add or remove components; walk a copy.
         int start = receivers.Count;
         receivers.AddRange(go.components);
@@ -731,6 +827,15 @@ internal sealed class PhysicsSystem : IDisposable
         {
             receivers.RemoveRange(start, receivers.Count - start);
         }
+    }
+
+    /// <summary>Whether a component of <paramref name="go"/> has the hook: most objects a body touches listen to nothing.</summary>
+    private static bool Listens(GameObject go, HookSet flag)
+    {
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (HookTable.Has(components[i], flag)) return true;
+        return false;
     }
 
     private void RemovePairsOf(Collider c)

@@ -6,12 +6,14 @@ namespace SpireCrowd.Platform;
 
 /// <summary>
 /// What the contact filter and the continuous-detection choice need to know of a collider's primitive: a sphere
-/// around it, its thinnest half-width and, for capsules and spheres, the segment along its y axis and its radius.
+/// around it, its thinnest half-width, for capsules and spheres the segment along its y axis and its radius, and for
+/// boxes their half sizes.
 /// </summary>
 internal static class ShapeMetrics
 {
     public static void Measure(Collider c, RigidBodyShape primitive)
     {
+        c.boxHalf = primitive is BoxShape cube ? (Vector3)cube.Size * 0.5f : new Vector3(-1f);
         switch (primitive)
         {
             case CapsuleShape capsule:

@@ -28,6 +28,14 @@ public sealed class Coroutine
         stack.Push(routine);
     }
 
+    /// <summary>A spare made ahead for <see cref="Component.RunCoroutine"/>; it gets its routine when reused.</summary>
+    internal Coroutine()
+    {
+        owner = null!;
+        pooled = true;
+        finished = true;
+    }
+
     public bool isDone => finished;
 
     internal void Reuse(Component owner, IEnumerator routine, string? name)

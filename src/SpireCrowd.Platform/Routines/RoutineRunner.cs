@@ -31,6 +31,14 @@ internal sealed class RoutineRunner
         endBuffer.EnsureCapacity(routines);
     }
 
+    /// <summary>Makes handle-less routines ahead until <paramref name="count"/> exist, so that as many running at once allocate nothing.</summary>
+    public void Prepare(int count)
+    {
+        if (pooledMade >= count) return;
+        MakeRoom(count);
+        for (; pooledMade < count; pooledMade++) spare.Push(new Coroutine());
+    }
+
     /// <summary>Ended handle-less routines waiting to be reused.</summary>
     internal int SpareCount => spare.Count;
 

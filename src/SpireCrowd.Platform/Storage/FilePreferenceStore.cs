@@ -13,6 +13,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private readonly object gate = new();
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly PreferenceFile.Room room = new();
     private bool loaded;
     private bool changedThisFrame;
     private bool unsaved;
@@ -227,11 +228,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         EnsureLoaded();
         changedThisFrame = false;
-        byte[] bytes = PreferenceFile.Encode(values);
+        var bytes = PreferenceFile.Encode(values, room);
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            // Unbuffered: the bytes are written in one call.
+            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -19,30 +19,50 @@ internal static class PreferenceFile
 
     private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static byte[] Encode(IReadOnlyDictionary<string, string> values)
+    /// <summary>Room kept from write to write, so storing the preferences allocates next to nothing.</summary>
+    internal sealed class Room
     {
-        var body = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(body, writerOptions))
-        {
-            w.WriteStartObject();
-            // Sorted so the same values always give the same file.
-            var keys = values.Keys.ToArray();
-            Array.Sort(keys, StringComparer.Ordinal);
-            foreach (var key in keys) w.WriteString(key, values[key]);
-            w.WriteEndObject();
-        }
+        public readonly ArrayBufferWriter<byte> body = new(1024);
+        public readonly ArrayBufferWriter<byte> file = new(1024);
+        public readonly List<string> keys = new();
+        public Utf8JsonWriter? bodyWriter;
+        public Utf8JsonWriter? fileWriter;
+    }
 
-        var file = new ArrayBufferWriter<byte>(body.WrittenCount + 128);
-        using (var w = new Utf8JsonWriter(file, writerOptions))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", Format);
-            w.WritePropertyName("values");
-            w.WriteRawValue(body.WrittenSpan, skipInputValidation: true);
-            w.WriteString("sha256", Hash(body.WrittenSpan));
-            w.WriteEndObject();
-        }
-        return file.WrittenSpan.ToArray();
+    /// <summary>The file's bytes for <paramref name="values"/>, in <paramref name="room"/> until its next use.</summary>
+    public static ReadOnlySpan<byte> Encode(Dictionary<string, string> values, Room room)
+    {
+        var body = room.body;
+        body.ResetWrittenCount();
+        var w = room.bodyWriter ??= new Utf8JsonWriter(body, writerOptions);
+        w.Reset(body);
+        w.WriteStartObject();
+        // Sorted so the same values always give the same file.
+        var keys = room.keys;
+        keys.Clear();
+        foreach (var key in values.Keys) keys.Add(key);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var key in keys) w.WriteString(key, values[key]);
+        w.WriteEndObject();
+        w.Flush();
+        keys.Clear();
+
+        var file = room.file;
+        file.ResetWrittenCount();
+        var f = room.fileWriter ??= new Utf8JsonWriter(file, writerOptions);
+        f.Reset(file);
+        f.WriteStartObject();
+        f.WriteNumber("format", Format);
+        f.WritePropertyName("values");
+        f.WriteRawValue(body.WrittenSpan, skipInputValidation: true);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(body.WrittenSpan, hash);
+        Span<char> hex = stackalloc char[2 * SHA256.HashSizeInBytes];
+        Convert.TryToHexStringLower(hash, hex, out _);
+        f.WriteString("sha256", hex);
+        f.WriteEndObject();
+        f.Flush();
+        return file.WrittenSpan;
     }
 
     /// <summary>Fills <paramref name="into"/> when the file passes its check; otherwise says why not.</summary>

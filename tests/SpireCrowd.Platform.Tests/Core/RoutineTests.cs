@@ -128,6 +128,38 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void RoutinesPreparedAheadRunAsAnyOthersAndMoreAreMadeOnlyPastThem()
+    {
+        host.Step(); // frame 1
+        Component.PrepareRoutines(3);
+        var runner = host.Runtime.routines;
+        Assert.Equal(3, runner.SpareCount);
+
+        // Three at once take the three made ahead; a stopped one's name no longer reaches the others.
+        timed.RunCoroutine("frames", timed.Frames());
+        timed.RunCoroutine("forever", timed.Forever());
+        timed.RunCoroutine("real", timed.Realtime());
+        Assert.Equal(0, runner.SpareCount);
+        host.Step();
+        timed.StopCoroutine("forever");
+        host.Step(6);
+        Assert.Equal(["a@1", "b@2", "c@7", "end@7:7"], timed.log.Where(l => !l.StartsWith("tick@", StringComparison.Ordinal) && !l.StartsWith("real@", StringComparison.Ordinal)));
+        Assert.Equal(2, timed.log.Count(l => l.StartsWith("tick@", StringComparison.Ordinal)));
+        Assert.Single(timed.log, l => l.StartsWith("real@", StringComparison.Ordinal));
+        Assert.Equal(3, runner.SpareCount);
+
+        // Preparing fewer than there are makes none; a fourth at once is made then.
+        Component.PrepareRoutines(2);
+        Assert.Equal(3, runner.SpareCount);
+        for (int i = 0; i < 4; i++) timed.RunCoroutine("forever" + i, timed.Forever());
+        Assert.Equal(0, runner.SpareCount);
+        host.Step();
+        for (int i = 0; i < 4; i++) timed.StopCoroutine("forever" + i);
+        host.Step();
+        Assert.Equal(4, runner.SpareCount);
+    }
+
+    [Fact]
     public void TimedCallsFireOnceAfterTheirDelayAndCanBeCancelled()
     {
         timed.Invoke("Ping", 0.25f);

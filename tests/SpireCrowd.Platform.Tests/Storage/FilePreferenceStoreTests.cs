@@ -101,6 +101,24 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_written_again_shorter_reads_back_as_written()
+    {
+        // One store reuses its encoding room from write to write: nothing of a longer file may linger in a shorter one.
+        var store = NewStore();
+        store.SetString("long", new string('x', 5000));
+        store.SetString("keep", "1");
+        store.Flush();
+        store.DeleteKey("long");
+        store.SetString("keep", "2");
+        store.Flush();
+
+        var again = NewStore();
+        Assert.False(again.HasKey("long"));
+        Assert.Equal("2", again.GetString("keep"));
+        Assert.DoesNotContain(Directory.GetFiles(temp.Path), f => f.Contains(".corrupt", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_lone_delete_is_written()
     {
         var first = NewStore();

@@ -47,8 +47,11 @@ internal sealed class PhysicsSystem : IDisposable
     private const int PreparedPairs = 2048;
     // Jitter2's contacts, solid pairs only: under four hundred at once in that fight.
     private const int PreparedContacts = 1024;
-    // Bodies swept in one step: a few thrown or falling roles and what they hit (under twenty in a crowded fight).
-    private const int SweptRoom = 64;
+    // Bodies swept in one step, and what they hit: as the shipped 116 against 27 ends, dozens of falling bodies and
+    // coins at once (past 64 in one step).
+    private const int SweptRoom = 256;
+    // Hits a swept shape may have in one step.
+    private const int SweptHits = 16;
 
     private readonly Dictionary<long, ContactPair> pairs = new(PreparedPairs);
     private readonly Stack<ContactPair> pairPool = new(PreparedPairs);
@@ -101,7 +104,7 @@ internal sealed class PhysicsSystem : IDisposable
         w.PostSubStep += ReinsertMoved;
         WorldRoom.FillArbiterPool(w, PreparedContacts);
         WorldRoom.FitContacts(w, PreparedContacts);
-        WorldRoom.FitContinuous(w, SweptRoom, SweptRoom / 4);
+        WorldRoom.FitContinuous(w, SweptRoom, SweptHits);
         // Jitter2 makes this thread's tables for deep contacts (35 KB) at the first one, in the middle of a step.
         var ball = new SphereShape(1f);
         NarrowPhase.Collision(ball, ball, JQuaternion.Identity, JVector.Zero, out _, out _, out _, out _);

@@ -44,12 +44,7 @@ internal static class MainClimb
 
             var game = Game.mainGame!;
             var crowd = game.player!;
-            var button = game.start_button!.GetComponentInChildren<Graphic>()!;
-            host.PointerDown(button.rectTransform!.GetScreenRect().center);
-            host.Step();
-            host.PointerUp();
-            host.Step();
-            if (crowd.mStatus != Player.Status.RUN) throw new InvalidOperationException("the start button did not start the run");
+            PressStart(host, game);
 
             // The middle of the screen, where no widget covers the run.
             var spot = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
@@ -61,5 +56,16 @@ internal static class MainClimb
             phase.digest = RoleDigest.Of(host.Runtime);
         });
         return phase;
+    }
+
+    /// <summary>Presses the start button with the pointer, as a player does: down on it for a frame, up for a frame.</summary>
+    internal static void PressStart(HeadlessHost host, Game game)
+    {
+        var button = game.start_button!.GetComponentInChildren<Graphic>()!;
+        host.PointerDown(button.rectTransform!.GetScreenRect().center);
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        if (game.player!.mStatus != Player.Status.RUN) throw new InvalidOperationException("the start button did not start the run");
     }
 }

@@ -39,12 +39,7 @@ internal sealed class RouteClimber
             found = ClimbSearch.Route(danger, level.towerLen, BodyColumn(now), headBehind: true)
                 ?? ClimbSearch.Route(danger, level.towerLen, BodyColumn(now));
         }
-        var button = game.start_button!.GetComponentInChildren<Graphic>()!;
-        host.PointerDown(button.rectTransform!.GetScreenRect().center);
-        host.Step();
-        host.PointerUp();
-        host.Step();
-        if (crowd.mStatus != Player.Status.RUN) throw new InvalidOperationException("the start button did not start the run");
+        MainClimb.PressStart(host, game);
         // The press took two frames; the route leaves from where the crowd is now.
         int start = Slot(crowd);
         route = ClimbSearch.Route(danger, level.towerLen, BodyColumn(start), headBehind: true)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SpireCrowd.Game;
+using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop;
 
@@ -24,10 +25,10 @@ public sealed class PlayTest : IDisposable
     {
         try
         {
-            WorldContent.PlayTest(Path.GetFileName(path), File.ReadAllText(path));
+            WorldContent.PlayTest(Path.GetFileName(path), BoundedFile.ReadText(path, ResourceLoader.MaxTextBytes));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
         {
             error.WriteLine($"SpireCrowd: the tower to play cannot be used: {e.Message}");
             return false;

@@ -1,0 +1,13 @@
+using SpireCrowd.Tests;
+
+namespace SpireCrowd.Desktop.Tests;
+
+/// <summary>A game run on a full disk: needs a display and a small disk of its own; skipped, saying which is missing, without either.</summary>
+public sealed class FullDiskDisplayFactAttribute : FactAttribute
+{
+    public FullDiskDisplayFactAttribute()
+    {
+        if (!DesktopProcess.HasDisplay) Skip = "no display (DISPLAY is not set); run under .ci/run to include it";
+        else if (SmallDisk.WhyNot is { } why) Skip = why;
+    }
+}

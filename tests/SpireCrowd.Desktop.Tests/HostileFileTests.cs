@@ -65,20 +65,30 @@ public sealed class HostileFileTests
         NoTrace(run);
     }
 
-    [FullDiskDisplayFact]
-    public void A_game_on_a_full_disk_plays_on_with_one_warning_and_leaves_no_temporary_file()
+    [FullDiskDisplayTheory]
+    [InlineData(false, "No space left on device")]
+    [InlineData(true, "Read-only file system")]
+    public void A_game_on_a_full_or_read_only_disk_plays_on_with_one_warning_and_leaves_its_files_as_they_were(bool readOnly, string why)
     {
         using var disk = new SmallDisk();
         string data = disk.File("data");
-        Directory.CreateDirectory(data);
-        disk.Fill();
+        // A profile from an earlier game, and its window.
+        var store = new FilePreferenceStore(data);
+        store.SetString("k", "v");
+        store.Flush();
+        WindowMemory.Save(data, new WindowPlacement(10, 20, 540, 960, false));
+        var before = disk.Entries().ToDictionary(e => e, e => File.Exists(disk.File(e)) ? File.ReadAllBytes(disk.File(e)) : null);
+        if (readOnly) disk.ReadOnly();
+        else disk.Fill();
 
         var run = DesktopProcess.Run(["--frames", "60", "--data-dir", data]);
 
         Assert.True(run.exitCode == ExitCodes.Ok, Lines(run));
         var line = Assert.Single(run.error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"SpireCrowd: warning: the data folder {data} cannot be written (No space left on device", line);
-        Assert.DoesNotContain(disk.Entries(), e => e.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.StartsWith($"SpireCrowd: warning: the data folder {data} cannot be written ({why}", line);
+        Assert.Equal(before.Keys.Where(e => !e.EndsWith(".log", StringComparison.Ordinal)), disk.Entries().Where(e => !e.EndsWith(".log", StringComparison.Ordinal)));
+        foreach (var (entry, bytes) in before)
+            if (bytes is not null && !entry.EndsWith(".log", StringComparison.Ordinal)) Assert.Equal(bytes, File.ReadAllBytes(disk.File(entry)));
         NoTrace(run);
     }
 

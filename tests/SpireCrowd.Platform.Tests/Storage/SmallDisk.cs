@@ -64,6 +64,13 @@ public sealed class SmallDisk : IDisposable
 
     public void Free() => System.IO.File.Delete(File(".filler"));
 
+    /// <summary>Mounts the disk read-only: every write into it fails with "Read-only file system", for root too.</summary>
+    public void ReadOnly()
+    {
+        var (code, said) = Run("mount", "-o", "remount,ro", Path);
+        if (code != 0) throw new InvalidOperationException($"the small disk could not be made read-only ({said.Trim()})");
+    }
+
     /// <summary>What the test left in the disk, the filler aside.</summary>
     public string[] Entries(string? under = null) => Directory.GetFileSystemEntries(under ?? Path, "*", SearchOption.AllDirectories)
         .Select(e => System.IO.Path.GetRelativePath(Path, e)).Where(e => e != ".filler").Order(StringComparer.Ordinal).ToArray();

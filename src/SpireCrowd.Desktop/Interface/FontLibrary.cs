@@ -1,4 +1,3 @@
-using System.Text;
 using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop;

@@ -104,17 +104,28 @@ public sealed class CrashGuard
             for (int n = 1; n <= 20; n++)
             {
                 string path = Path.Combine(folder, n == 1 ? $"crash-{stamp}.log" : $"crash-{stamp}-{n}.log");
+                FileStream file;
                 try
                 {
                     Directory.CreateDirectory(folder);
-                    using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                    using var w = new StreamWriter(file);
-                    w.Write(text.ToString());
+                    // Unbuffered, so a write that does not fit fails here and not again on closing.
+                    file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0);
+                }
+                catch (IOException) when (File.Exists(path)) { continue; }
+                catch (Exception x) when (x is IOException or UnauthorizedAccessException) { break; }
+                try
+                {
+                    using (file) file.Write(Encoding.UTF8.GetBytes(text.ToString()));
                     logPath = path;
                     return path;
                 }
-                catch (IOException) when (File.Exists(path)) { }
-                catch (Exception x) when (x is IOException or UnauthorizedAccessException) { break; }
+                catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+                {
+                    // A full disk: a cut log is no log; the next folder may have room.
+                    try { File.Delete(path); }
+                    catch (Exception y) when (y is IOException or UnauthorizedAccessException) { }
+                    break;
+                }
             }
         }
         return null;

@@ -44,13 +44,13 @@ public sealed class DataFolderLock : IDisposable
         string path = Path.Combine(dataFolder, FileName);
         try
         {
-            var s = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a process id that does not fit on a full disk fails here, not again when the lock is let go.
+            var s = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0);
             try
             {
                 // For a person looking at the folder; the lock itself is the open file.
                 s.SetLength(0);
-                using var w = new StreamWriter(s, leaveOpen: true);
-                w.Write($"{Environment.ProcessId}\n");
+                s.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
             }
             catch (IOException) { }
             return new DataFolderLock(State.Taken, s, "");
@@ -58,6 +58,11 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (File.Exists(path) && IsSharing(e))
         {
             return new DataFolderLock(State.Held, null, $"another SpireCrowd is already running on the data folder {dataFolder}; close it first (or pass another --data-dir)");
+        }
+        catch (IOException e) when (IsFull(e))
+        {
+            // The folder filled up (or turned read-only) after the probe: it keeps nothing either way.
+            return new DataFolderLock(State.Unwritable, null, $"the data folder {dataFolder} cannot be written ({e.Message}); progress will not be kept");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,9 +110,13 @@ public sealed class DataFolderLock : IDisposable
     // A lock held elsewhere: flock's EWOULDBLOCK on Linux (11) and macOS (35), a sharing or lock violation on Windows.
     private static bool IsSharing(IOException e) => e.HResult is 11 or 35 || (e.HResult & 0xFFFF) is 32 or 33;
 
+    // No space (28), a read-only file system (30) or a spent quota (122 on Linux, 69 on macOS); on Windows a full disk (112) or quota (1295).
+    private static bool IsFull(IOException e) => e.HResult is 28 or 30 or 122 or 69 || (e.HResult & 0xFFFF) is 112 or 1295;
+
     public void Dispose()
     {
-        stream?.Dispose();
+        try { stream?.Dispose(); }
+        catch (IOException) { /* the kernel lets the lock go with the file all the same */ }
         stream = null;
     }
 }

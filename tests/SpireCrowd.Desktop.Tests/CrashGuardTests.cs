@@ -1,6 +1,8 @@
 using SpireCrowd.Desktop;
 using SpireCrowd.Platform;
 
+using SpireCrowd.Tests;
+
 namespace SpireCrowd.Desktop.Tests;
 
 /// <summary>The last chance: what escapes a frame is logged with its stack, the profile stored, the process ended.</summary>
@@ -149,6 +151,26 @@ public sealed class CrashGuardTests
         Assert.Equal(ExitCodes.Crashed, code);
         Assert.StartsWith(Path.GetTempPath(), guard.logPath);
         Assert.Contains(guard.logPath!, error.ToString());
+        File.Delete(guard.logPath!);
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_the_log_goes_whole_to_the_temporary_folder_and_no_empty_log_stays_behind()
+    {
+        using var disk = new SmallDisk();
+        string data = disk.File("data");
+        Directory.CreateDirectory(data);
+        disk.Fill();
+        var error = new StringWriter();
+        var guard = new CrashGuard(data, error, () => At.AddSeconds(Random.Shared.Next(1, 50000)));
+
+        int code = guard.Run(() => { Fault.Here(); return 0; });
+
+        Assert.Equal(ExitCodes.Crashed, code);
+        Assert.Equal(["data"], disk.Entries());
+        Assert.StartsWith(Path.GetTempPath(), guard.logPath);
+        Assert.Contains("System.InvalidOperationException: a role lost its group", File.ReadAllText(guard.logPath!));
+        Assert.Contains(guard.logPath!, Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         File.Delete(guard.logPath!);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using SpireCrowd.Desktop;
 
 namespace SpireCrowd.Desktop.Tests;
@@ -87,13 +88,9 @@ public sealed class ShutdownTests
         return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1) & 1) == 1;
     }
 
-    [DisplayTheory]
-    [InlineData("cut short", "enemies.json: not valid JSON")]
-    [InlineData("a turn step past a whole turn", "enemies.json, formation \"Back to Back\": \"turnStep\" must be a number from -360 to 360, found the number 1e38")]
-    public void A_broken_shipped_data_file_ends_the_game_with_one_line_naming_it_and_exit_4(string fault, string names)
+    /// <summary>A copy of the build to break a shipped file in, as a bad download or an edit would leave it.</summary>
+    private static string CopyOfTheBuild(TempFolder folder)
     {
-        using var folder = new TempFolder();
-        // A copy of the build whose enemy file is cut short, as a bad download or an edit would leave it.
         string build = Path.GetDirectoryName(DesktopProcess.Executable())!;
         string copy = folder.File("build");
         foreach (var file in Directory.EnumerateFiles(build, "*", SearchOption.AllDirectories))
@@ -102,9 +99,27 @@ public sealed class ShutdownTests
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
+        return copy;
+    }
+
+    [DisplayTheory]
+    [InlineData("cut short", "enemies.json: not valid JSON")]
+    [InlineData("a turn step past a whole turn", "enemies.json, formation \"Back to Back\": \"turnStep\" must be a number from -360 to 360, found the number 1e38")]
+    [InlineData("endless", "enemies.json: cannot be read (it is larger than 4 MiB, far more than a real one holds)")]
+    [InlineData("not UTF-8", "enemies.json: line 1 is not valid UTF-8 text")]
+    public void A_broken_shipped_data_file_ends_the_game_with_one_line_naming_it_and_exit_4(string fault, string names)
+    {
+        using var folder = new TempFolder();
+        string copy = CopyOfTheBuild(folder);
         string enemies = Path.Combine(copy, "assets", "enemies.json");
         string text = File.ReadAllText(enemies);
-        File.WriteAllText(enemies, fault == "cut short" ? text[..40] : text.Replace("\"turnStep\": 180", "\"turnStep\": 1e38"));
+        switch (fault)
+        {
+            case "cut short": File.WriteAllText(enemies, text[..40]); break;
+            case "endless": File.Delete(enemies); File.CreateSymbolicLink(enemies, "/dev/zero"); break;
+            case "not UTF-8": File.WriteAllBytes(enemies, [0xFE, .. Encoding.UTF8.GetBytes(text)]); break;
+            default: File.WriteAllText(enemies, text.Replace("\"turnStep\": 180", "\"turnStep\": 1e38")); break;
+        }
 
         var run = DesktopProcess.Run(["--frames", "30", "--data-dir", folder.File("data")], executable: Path.Combine(copy, "SpireCrowd.dll"));
 
@@ -113,5 +128,25 @@ public sealed class ShutdownTests
         Assert.StartsWith("SpireCrowd: a game data file is broken: " + names, line);
         Assert.DoesNotContain("   at ", run.error + run.output);
         Assert.DoesNotContain("Unhandled exception", run.error + run.output);
+    }
+
+    [DisplayTheory]
+    [InlineData("endless", "cannot be read (it is larger than 8 MiB")]
+    [InlineData("not a picture", "is not a PNG image")]
+    public void A_broken_icon_leaves_the_window_its_default_icon_with_one_warning(string fault, string says)
+    {
+        using var folder = new TempFolder();
+        string copy = CopyOfTheBuild(folder);
+        string icon = Path.Combine(copy, "assets", "icon.png");
+        File.Delete(icon);
+        if (fault == "endless") File.CreateSymbolicLink(icon, "/dev/zero");
+        else File.WriteAllText(icon, "not a picture");
+
+        var run = DesktopProcess.Run(["--frames", "10", "--data-dir", folder.File("data")], executable: Path.Combine(copy, "SpireCrowd.dll"));
+
+        Assert.True(run.exitCode == ExitCodes.Ok, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
+        var warning = Assert.Single(run.output.Split('\n'), l => l.Contains(icon));
+        Assert.StartsWith("warning: window: the icon ", warning);
+        Assert.Contains(says, warning);
     }
 }

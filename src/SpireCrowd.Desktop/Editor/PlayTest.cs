@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SpireCrowd.Game;
+using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop;
 
@@ -24,10 +25,19 @@ public sealed class PlayTest : IDisposable
     {
         try
         {
-            WorldContent.PlayTest(Path.GetFileName(path), File.ReadAllText(path));
+            string text;
+            try
+            {
+                text = BoundedFile.ReadText(path, ResourceLoader.MaxTextBytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
+            }
+            WorldContent.PlayTest(Path.GetFileName(path), text);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException e)
         {
             error.WriteLine($"SpireCrowd: the tower to play cannot be used: {e.Message}");
             return false;

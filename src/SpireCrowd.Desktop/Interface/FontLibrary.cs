@@ -1,4 +1,3 @@
-using System.Text;
 using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop;
@@ -236,9 +235,9 @@ public sealed class FontLibrary : IDisposable
         if (!File.Exists(path)) return set;
         try
         {
-            foreach (var rune in File.ReadAllText(path, Encoding.UTF8).EnumerateRunes()) set.Add(rune.Value);
+            foreach (var rune in BoundedFile.ReadText(path, ResourceLoader.MaxTextBytes).EnumerateRunes()) set.Add(rune.Value);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             EngineLog.Warn($"fonts: localisation table unreadable ({e.Message})");
         }

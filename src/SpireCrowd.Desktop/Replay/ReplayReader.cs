@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using SpireCrowd.Platform;
 
@@ -38,13 +37,24 @@ public static class ReplayReader
     /// <summary>Earliest and latest wall clock, in Unix seconds: the first and last second a date can name (years 1 and 9999).</summary>
     public const long MinClock = -62_135_596_800L, MaxClock = 253_402_300_799L;
 
+    /// <summary>
+    /// Largest recording read, in bytes: a frame's line is about a hundred bytes, so this is hours of play at 60 frames
+    /// a second, while the text and its lines still fit in memory.
+    /// </summary>
+    public const long MaxFileBytes = 256 * BoundedFile.MiB;
+
     public static bool TryRead(string path, out ReplayFile? file, out string error)
     {
         file = null;
         string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = BoundedFile.ReadText(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            error = $"the replay {path} cannot be used: {e.Message}";
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -34,6 +34,9 @@ public sealed class WindowKeeper(string dataFolder, int width, int height)
         if (p.fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>The shipped icon is a few kilobytes; a 1024-pixel square of raw pixels is 4 MiB.</summary>
+    private const long MaxIconBytes = 8 * BoundedFile.MiB;
+
     /// <summary>Sets the window's icon from assets/icon.png (made by tools/IconGen).</summary>
     public static void SetIcon(string assetsFolder)
     {
@@ -43,8 +46,19 @@ public sealed class WindowKeeper(string dataFolder, int width, int height)
             EngineLog.Warn("window: no icon at " + path + " (dotnet run --project tools/IconGen makes it)");
             return;
         }
-        var image = Raylib.LoadImage(path);
+        byte[] png;
+        try
+        {
+            png = BoundedFile.ReadBytes(path, MaxIconBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warn($"window: the icon {path} cannot be read ({e.Message}); the window keeps the default icon");
+            return;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width > 0) Raylib.SetWindowIcon(image);
+        else EngineLog.Warn($"window: the icon {path} is not a PNG image; the window keeps the default icon");
         Raylib.UnloadImage(image);
     }
 

@@ -15,6 +15,11 @@ public static class WindowMemory
     /// <summary>Positions further out than this are someone else's desktop, not a placement.</summary>
     private const int FarOut = 100_000;
 
+    /// <summary>The file is one line of five numbers, under a hundred bytes.</summary>
+    private const long MaxFileBytes = 64 * BoundedFile.KiB;
+
+    private static bool saveFailing;
+
     public static WindowPlacement? Load(string dataFolder)
     {
         string path = Path.Combine(dataFolder, FileName);
@@ -22,7 +27,12 @@ public static class WindowMemory
         try
         {
             if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.Warn($"window: {path} is ignored ({e.Message}); the default window is used");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,16 +75,21 @@ public static class WindowMemory
     public static void Save(string dataFolder, WindowPlacement placement)
     {
         string path = Path.Combine(dataFolder, FileName);
+        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(dataFolder);
-            string temp = path + ".tmp";
             File.WriteAllText(temp, Format(placement));
             File.Move(temp, path, overwrite: true);
+            saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warn($"window: the placement could not be stored in {path} ({e.Message})");
+            // Said once, not at every settled move of a window whose folder stays full.
+            if (!saveFailing) EngineLog.Warn($"window: the placement could not be stored in {path} ({e.Message})");
+            saveFailing = true;
+            try { File.Delete(temp); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
         }
     }
 

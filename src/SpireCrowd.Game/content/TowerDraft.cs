@@ -52,9 +52,9 @@ public sealed class TowerDraft
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadText(path, ResourceLoader.MaxTextBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
         }

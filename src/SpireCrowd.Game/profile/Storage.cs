@@ -73,21 +73,31 @@ public static class Storage
         string record = JsonSerializer.Serialize(new SetAsideRecord(KeyPrefix + type, reason, now.ToString("O", CultureInfo.InvariantCulture), value, signature));
         string folder = Application.persistentDataPath;
         string stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string? temp = null;
         try
         {
             Directory.CreateDirectory(folder);
             string path = Path.Combine(folder, $"{name}-unreadable-{stamp}.json");
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{name}-unreadable-{stamp}-{n}.json");
-            // CreateNew: an earlier record is never overwritten.
-            using (var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            // Written under another name and then moved, so a full disk leaves no empty or half record; CreateNew and
+            // a move that does not overwrite keep an earlier record as it is.
+            temp = $"{path}.{Environment.ProcessId}.tmp";
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0))
             {
                 fs.Write(Encoding.UTF8.GetBytes(record));
                 fs.Flush(flushToDisk: true);
             }
+            File.Move(temp, path);
+            temp = null;
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (temp is not null)
+            {
+                try { File.Delete(temp); }
+                catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            }
             EngineLog.Warn($"store: cannot write the unusable entry \"{type}\" aside in {folder} ({e.Message}); it was: {record}");
             return null;
         }

@@ -11,6 +11,15 @@ public sealed class ResourceLoader
     private static readonly string[] textExtensions = [".txt", ".csv", ".json", ".bytes"];
     private static readonly string[] audioExtensions = [".wav"];
 
+    // The largest shipped text file (the formations) is under 7 KiB and the largest sound under 70 KiB; a tower of 500
+    // layers or three minutes of CD-quality sound still fit many times over.
+
+    /// <summary>Largest text asset (a tower, the formations, the texts) read, in bytes.</summary>
+    public const long MaxTextBytes = 4 * BoundedFile.MiB;
+
+    /// <summary>Largest sound read, in bytes.</summary>
+    public const long MaxSoundBytes = 64 * BoundedFile.MiB;
+
     private readonly object gate = new();
     private readonly string root;
     private readonly Dictionary<string, EngineObject> byFile = new(StringComparer.Ordinal);
@@ -100,9 +109,9 @@ public sealed class ResourceLoader
         bool audio = HasExtension(file, audioExtensions);
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
+            byte[] bytes = BoundedFile.ReadBytes(file, audio ? MaxSoundBytes : MaxTextBytes);
             FileReads++;
-            EngineObject asset = audio ? WavReader.Read(name, bytes) : new TextAsset(name, bytes);
+            EngineObject asset = audio ? WavReader.Read(name, bytes) : new TextAsset(name, bytes, Relative(file));
             byFile[file] = asset;
             return asset;
         }
@@ -112,6 +121,14 @@ public sealed class ResourceLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A text the game reads is there but broken: whoever reads it says so in its own way (a tower is left
+            // out, the formations stop the start-up), as for any other broken file of its kind.
+            if (!audio)
+            {
+                var broken = TextAsset.Broken(name, $"{Relative(file)}: cannot be read ({e.Message})");
+                byFile[file] = broken;
+                return broken;
+            }
             EngineLog.Warn($"resources: cannot read {Relative(file)} ({e.Message})");
         }
         // Logged once; the file is not retried.

@@ -11,6 +11,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>A real store holds a few kilobytes (the profile, the settings, a saved formation); this is thousands of times that.</summary>
+    public const long MaxFileBytes = 16 * BoundedFile.MiB;
+
     private readonly object gate = new();
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly PreferenceFile.Room room = new();
@@ -188,7 +191,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -247,6 +250,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A half-written temporary file would only take the room a later write needs.
+            TryDelete(TempPath);
             // Retried on the next change or flush, not every frame.
             if (!writeFailing) EngineLog.Warn($"preferences: cannot write {MainPath} ({e.Message}); values are kept in memory");
             writeFailing = true;

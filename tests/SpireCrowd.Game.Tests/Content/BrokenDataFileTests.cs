@@ -99,7 +99,7 @@ public sealed class BrokenDataFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "profile-unreadable-*"));
     }
 
-    public enum Break { EnemyType, EnemyJson, EnemyMissing, EnemyTurnStep, EnemyTurn, TableHeader, TableStrayBar, TableNotUtf8, NoGenericTower }
+    public enum Break { EnemyType, EnemyJson, EnemyMissing, EnemyTurnStep, EnemyTurn, EnemyEndless, EnemyNotUtf8, TableHeader, TableStrayBar, TableNotUtf8, TableEndless, NoGenericTower }
 
     [Theory]
     [InlineData(Break.EnemyType, "enemies.json, enemy kind \"boss_ogre\": \"scale\" must be a number, found the text \"big\"")]
@@ -109,7 +109,10 @@ public sealed class BrokenDataFileTests : IDisposable
     [InlineData(Break.EnemyTurn, "enemies.json, formation \"Pinwheel\": \"addDegree\" must be a number from -360 to 360, found the number -360.5")]
     [InlineData(Break.TableHeader, "binaryData/localization: the header must name the key column and 6 languages, found 4 cells")]
     [InlineData(Break.TableStrayBar, "binaryData/localization: row \"txtCrowd\" has 8 cells, the header 7")]
-    [InlineData(Break.TableNotUtf8, "binaryData/localization: line 3 is not valid UTF-8 text")]
+    [InlineData(Break.EnemyEndless, "enemies.json: cannot be read (it is larger than 4 MiB, far more than a real one holds)")]
+    [InlineData(Break.EnemyNotUtf8, "enemies.json: line 1 is not valid UTF-8 text")]
+    [InlineData(Break.TableNotUtf8, "binaryData/localization.txt: line 3 is not valid UTF-8 text")]
+    [InlineData(Break.TableEndless, "binaryData/localization.txt: cannot be read (it is larger than 4 MiB")]
     [InlineData(Break.NoGenericTower, "assets/generic_levels holds no loadable tower: all 5 are broken")]
     public void A_broken_file_the_game_cannot_do_without_stops_the_start_up_with_one_clear_error(Break what, string message)
     {
@@ -121,6 +124,9 @@ public sealed class BrokenDataFileTests : IDisposable
             // count x turnStep would overflow, and the enemies' turn with it.
             case Break.EnemyTurnStep: assets.Replace("enemies.json", "\"turnStep\": 180", "\"turnStep\": 1e38"); break;
             case Break.EnemyTurn: assets.Replace("enemies.json", "\"addDegree\": 45", "\"addDegree\": -360.5"); break;
+            case Break.EnemyEndless: Endless("enemies.json"); break;
+            case Break.EnemyNotUtf8: File.WriteAllBytes(assets.PathOf("enemies.json"), [0x7B, 0xFF, .. File.ReadAllBytes(assets.PathOf("enemies.json"))[1..]]); break;
+            case Break.TableEndless: Endless("binaryData/localization.txt"); break;
             case Break.TableHeader: assets.Replace("binaryData/localization.txt", "|한국어|简体中文|繁體中文", ""); break;
             case Break.TableStrayBar: assets.Replace("binaryData/localization.txt", "txtCrowd|CROWD|", "txtCrowd|CROWD||"); break;
             case Break.TableNotUtf8:
@@ -140,6 +146,47 @@ public sealed class BrokenDataFileTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => flow.Load());
 
         Assert.Contains(message, e.Message);
+    }
+
+    /// <summary>Puts an endless file (/dev/zero) where the shipped one was.</summary>
+    private void Endless(string file)
+    {
+        assets.Delete(file);
+        File.CreateSymbolicLink(assets.PathOf(file), "/dev/zero");
+    }
+
+    [Fact]
+    public void An_endless_or_undecodable_tower_is_left_out_with_a_warning_naming_it()
+    {
+        Endless("levels/03_colonnade.json");
+        string walls = assets.PathOf("levels/10_danger_walls.json");
+        File.WriteAllBytes(walls, [.. File.ReadAllBytes(walls), 0xC3]);
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var game = flow.Load();
+
+        var names = game.levels!.followLevelsGo!.GetComponentsInChildren<Level>(true).Select(l => l.name).ToArray();
+        Assert.DoesNotContain("level_03_colonnade", names);
+        Assert.DoesNotContain("level_10_danger_walls", names);
+        Assert.Contains("level_01_first_steps", names);
+        Assert.Contains(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("levels/03_colonnade.json: cannot be read (it is larger than 4 MiB"));
+        Assert.Contains(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("10_danger_walls.json: line ") && l.Contains("is not valid UTF-8 text"));
+    }
+
+    [Fact]
+    public void An_endless_sound_is_refused_at_the_bound_and_stays_silent_with_one_warning()
+    {
+        Endless("music/click.wav");
+        using var flow = new FlowHost(assetsFolder: assets.Folder);
+
+        var game = flow.Load();
+        game.OnSettings();
+        flow.Host.Step();
+
+        var warning = Assert.Single(EngineLog.Recent, l => l.StartsWith("warning: ") && l.Contains("music/click.wav"));
+        Assert.Contains("larger than 64 MiB", warning);
+        Assert.False(AudioSystemSimple.allMusic.ContainsKey("click"));
+        Assert.True(AudioSystemSimple.allMusic.ContainsKey("block"));
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using SpireCrowd.Tests;
+
 namespace SpireCrowd.Platform.Tests.Storage;
 
 public sealed class FilePreferenceStoreTests : IDisposable
@@ -347,5 +349,62 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetString("k", "fresh");
         store.Flush();
         Assert.Equal("fresh", NewStore().GetString("k"));
+    }
+
+    public enum Huge { Endless, PastTheBound }
+
+    [Theory]
+    [InlineData(Huge.Endless)]
+    [InlineData(Huge.PastTheBound)]
+    public void A_store_far_larger_than_any_real_one_is_set_aside_unread_and_a_fresh_one_starts(Huge how)
+    {
+        string main = temp.File(FilePreferenceStore.FileName);
+        if (how == Huge.Endless) File.CreateSymbolicLink(main, "/dev/zero");
+        else
+        {
+            // A signed store padded past the bound: it would load but for its size.
+            using var f = new FileStream(main, FileMode.CreateNew);
+            f.Write(Signed("{\"k\":\"v\"}"u8.ToArray()));
+            f.SetLength(FilePreferenceStore.MaxFileBytes + 1);
+        }
+
+        var store = NewStore();
+
+        Assert.Empty(store.Snapshot());
+        Assert.Single(SetAsideFiles());
+        Assert.Contains(LogLinesAboutThisFolder(), l => l.StartsWith("error:") && l.Contains("larger than 16 MiB"));
+        store.SetString("k", "fresh");
+        store.Flush();
+        Assert.Equal("fresh", NewStore().GetString("k"));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_keeps_the_stored_file_and_the_values_in_memory_with_one_warning_and_leaves_no_temporary_file()
+    {
+        using var disk = new SmallDisk();
+        string data = disk.File("data");
+        var first = new FilePreferenceStore(data);
+        first.SetString("level", "3");
+        first.Flush();
+        byte[] stored = File.ReadAllBytes(Path.Combine(data, FilePreferenceStore.FileName));
+        disk.Fill();
+
+        var store = new FilePreferenceStore(data);
+        // A value far larger than the room left, written twice.
+        store.SetString("level", new string('4', 100_000));
+        store.EndOfFrame();
+        store.SetString("level", new string('5', 100_000));
+        store.Flush();
+
+        Assert.Equal(new string('5', 100_000), store.GetString("level"));
+        Assert.Single(EngineLog.Recent, l => l.Contains(data) && l.StartsWith("warning:") && l.Contains("cannot write"));
+        Assert.Equal([$"data", $"data/{FilePreferenceStore.FileName}"], disk.Entries());
+        Assert.Equal(stored, File.ReadAllBytes(Path.Combine(data, FilePreferenceStore.FileName)));
+
+        // Room again: the next change is written.
+        disk.Free();
+        store.SetString("level", "6");
+        store.Flush();
+        Assert.Equal("6", new FilePreferenceStore(data).GetString("level"));
     }
 }

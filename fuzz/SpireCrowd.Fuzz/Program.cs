@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Security.Cryptography;
 using System.Runtime.ExceptionServices;
 using System.Text;
 using SharpFuzz;
@@ -24,7 +25,7 @@ internal static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: SpireCrowd.Fuzz tower|enemies|replay|store|profile [FILE]");
+            Console.Error.WriteLine("usage: SpireCrowd.Fuzz tower|enemies|replay|store|store-values|profile [FILE]");
             return 2;
         }
         if (args[0] == "seeds" && args.Length > 1) return Seeds(args[1]);
@@ -34,6 +35,7 @@ internal static class Program
             "enemies" => Enemies,
             "replay" => Replay,
             "store" => Store,
+            "store-values" => StoreValues,
             "profile" => Profile,
             _ => throw new ArgumentException($"unknown target {args[0]}"),
         };
@@ -98,6 +100,17 @@ internal static class Program
     {
         object?[] a = [bytes, new Dictionary<string, string>(), null];
         return (bool)Call(storeDecode, a)! ? "accepted" : "refused: " + a[2];
+    }
+
+    // The checksum stops nearly every mutation of a whole file at the door; here the input is the values object and
+    // the harness signs it, so afl reaches the reading of the values themselves.
+    private static string StoreValues(byte[] values)
+    {
+        var file = new List<byte>();
+        file.AddRange("{\"format\":1,\"values\":"u8.ToArray());
+        file.AddRange(values);
+        file.AddRange(Encoding.UTF8.GetBytes($",\"sha256\":\"{Convert.ToHexStringLower(SHA256.HashData(values))}\"}}"));
+        return Store(file.ToArray());
     }
 
     // A stored profile that does not parse comes back as null with its reason; one that parses is brought into range.

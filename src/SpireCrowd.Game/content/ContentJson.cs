@@ -12,13 +12,46 @@ internal static class ContentJson
 {
     public static JsonDocument Parse(string file, string json)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
+        }
+        try
+        {
+            CheckTexts(doc.RootElement);
+            return doc;
+        }
+        catch (InvalidOperationException e)
+        {
+            doc.Dispose();
+            throw new InvalidDataException($"{file}: a text is not valid Unicode, such as an escaped half of a surrogate pair ({e.Message})", e);
+        }
+    }
+
+    // "\ud800" alone is valid JSON but no text: reading it throws, so every name and text is read once up front
+    // and a loader never meets it halfway.
+    private static void CheckTexts(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                e.GetString();
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) CheckTexts(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    _ = p.Name;
+                    CheckTexts(p.Value);
+                }
+                break;
         }
     }
 

@@ -90,8 +90,18 @@ public static class JsonFields
             var root = doc.RootElement;
             object? current = plan.DefaultValue;
             var report = held is null ? null : new Report(held);
-            if (!TryRead(root, plan, current, report, out var result))
-                throw new FormatException($"JSON {root.ValueKind} cannot be read as {type.Name}");
+            bool read;
+            object? result;
+            try
+            {
+                read = TryRead(root, plan, current, report, out result);
+            }
+            catch (InvalidOperationException e)
+            {
+                // An escaped half of a surrogate pair is valid JSON but no text; reading it throws.
+                throw new FormatException($"JSON for {type.Name} holds a text that is not valid Unicode: {e.Message}", e);
+            }
+            if (!read) throw new FormatException($"JSON {root.ValueKind} cannot be read as {type.Name}");
             return result;
         }
     }

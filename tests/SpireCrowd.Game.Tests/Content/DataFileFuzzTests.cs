@@ -137,6 +137,47 @@ public sealed class DataFileFuzzTests(ITestOutputHelper output)
         Assert.True(accepted > 50 && refused > 200, $"{accepted} accepted, {refused} refused");
     }
 
+    // Inputs the coverage fuzzer (fuzz/) broke the loaders with: "\ud800" or "\udc00" alone is valid JSON but no
+    // text, and reading it threw InvalidOperationException out of the loader.
+    [Theory]
+    [InlineData("""{ "isSupp\ud800t": true, "towerLen": 3, "operations": [] }""")]
+    [InlineData("""{ "\udc00idea": "Two", "towerLen": 3, "operations": [] }""")]
+    [InlineData("""{ "name": "Two\udc00", "towerLen": 3, "operations": [] }""")]
+    [InlineData("""{ "towerLen": 3, "operations": [{ "op": "Clear\ud800One", "startX_Temp": 1, "startY_Temp": 1 }] }""")]
+    [InlineData("""{ "towerLen": 3, "operations": [{ "op": "ClearOne", "startX_\udc00Temp": 1, "startY_Temp": 1 }] }""")]
+    public void A_tower_file_with_half_a_surrogate_pair_is_refused_with_a_message_naming_the_file(string json)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => TowerFile.Parse("levels/x.json", json));
+        Assert.StartsWith("levels/x.json: a text is not valid Unicode", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "roles": [], "g\udc00roups": [] }""")]
+    [InlineData("""{ "roles": [{ "name": "b5\ud800", "scale": 2.0 }], "groups": [] }""")]
+    [InlineData("""{ "roles": [{ "name": "b5" }], "groups": [{ "name": "g", "formations": [{ "name": "f", "rows": [[{ "role": "b5", "\udc00count": 1 }]] }] }] }""")]
+    public void An_enemy_catalogue_with_half_a_surrogate_pair_is_refused_with_a_message_naming_the_file(string json)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => EnemyCatalogueFile.Parse("enemies.json", json));
+        Assert.StartsWith("enemies.json: a text is not valid Unicode", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"gold":120,"role\udc00evel":0}""")]
+    [InlineData("""{"gold":120,"\ud800":1}""")]
+    [InlineData("""{"lastEnemyLevel":{"enemyRows":[{"enemyInfos":[{"\udc00gold":3}]}]}}""")]
+    public void A_stored_profile_with_half_a_surrogate_pair_is_set_aside_and_play_starts_fresh(string text)
+    {
+        using var services = new ServicesHost();
+        Storage.Init(Storage.salt);
+        Storage.WriteConfig(Storage.TypeInfos, text);
+        GameUser.ResetForTests();
+
+        Assert.False(GameUser.ReadFromLocal());
+        Assert.Equal(0, GameUser.Instance.gold);
+        StoredProfileRangeTests.AssertSane(GameUser.Instance);
+        Assert.Single(Directory.GetFiles(services.Host.Settings.DataFolder, "profile-unreadable-*.json"));
+    }
+
     [Fact]
     public void Mutated_stored_profiles_always_load_into_range_and_an_unusable_one_is_set_aside()
     {

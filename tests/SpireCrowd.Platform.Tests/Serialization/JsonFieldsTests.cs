@@ -318,6 +318,8 @@ public sealed class JsonFieldsTests
     [InlineData("[1,2]")]
     [InlineData("42")]
     [InlineData("null")]
+    [InlineData("""{"co\udc00unt":3}""")] // half a surrogate pair: valid JSON, no text (found by fuzz/)
+    [InlineData("""{"title":"\ud800"}""")]
     public void Malformed_or_non_object_text_throws_FormatException(string json)
     {
         Assert.Throws<FormatException>(() => JsonFields.FromJson<Fixture>(json));

@@ -20,17 +20,6 @@ internal static class MainRun
     private const int MaxFrames = 60 * 240;
     private const int WarmRuns = 3;
 
-    private sealed class Result
-    {
-        public readonly List<RunBench.Phase> phases = [new("main_climb"), new("main_lap"), new("main_battle")];
-        public int roles;
-        public int enemies;
-        public string outcome = "";
-        public int frames;
-        public int standing;
-        public string profile = "";
-    }
-
     public static void Run(TextWriter output)
     {
         var cold = PlayOnce();
@@ -52,7 +41,7 @@ internal static class MainRun
         RunBench.ReportWhere(output, result.phases, records);
     }
 
-    private static void Report(TextWriter output, Result result, string suffix)
+    private static void Report(TextWriter output, RunBench.Result result, string suffix)
     {
         foreach (var p in result.phases)
         {
@@ -64,9 +53,9 @@ internal static class MainRun
         }
     }
 
-    private static Result PlayOnce(List<(RunBench.Phase phase, int index, string stage, Type? type, long bytes)>? probe = null)
+    private static RunBench.Result PlayOnce(List<(RunBench.Phase phase, int index, string stage, Type? type, long bytes)>? probe = null)
     {
-        var result = new Result();
+        var result = new RunBench.Result("main_climb", "main_lap", "main_battle");
         var phases = result.phases;
         RunBench.WithHost(Seed, host =>
         {

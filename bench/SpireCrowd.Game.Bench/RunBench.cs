@@ -40,9 +40,10 @@ internal static class RunBench
         }
     }
 
-    internal sealed class Result
+    /// <summary>A run's three phases (climb, finish lap, battle, under the given names) and how it ended.</summary>
+    internal sealed class Result(string climb = "climb", string lap = "lap", string battle = "battle")
     {
-        public readonly List<Phase> phases = [new("climb"), new("lap"), new("battle")];
+        public readonly List<Phase> phases = [new(climb), new(lap), new(battle)];
         public int roles;
         public int enemies;
         public string outcome = "";

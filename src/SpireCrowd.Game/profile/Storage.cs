@@ -67,7 +67,9 @@ public static class Storage
     /// </summary>
     internal static string? SetAside(string type, string name, string reason)
     {
+#pragma warning disable RS0030 // dates and names the record set aside; nothing in a run reads it
         var now = DateTime.UtcNow;
+#pragma warning restore RS0030
         string value = Preferences.GetString(KeyPrefix + type, "");
         string signature = Preferences.GetString(KeyPrefix + type + SignatureSuffix, "");
         string record = JsonSerializer.Serialize(new SetAsideRecord(KeyPrefix + type, reason, now.ToString("O", CultureInfo.InvariantCulture), value, signature));

@@ -1,5 +1,8 @@
 namespace SpireCrowd.Platform;
 
+// The one home of System.Random, which the game and the engine may not name elsewhere.
+#pragma warning disable RS0030
+
 /// <summary>
 /// The current runtime's uniform random generator. Each runtime starts from its settings' seed (or an unseeded
 /// generator), so two runtimes never share a sequence; seed it for repeatable tests, benchmarks and replays.
@@ -19,3 +22,4 @@ public static class Rand
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float value => generator.Next(0, (1 << 24) + 1) / (float)(1 << 24);
 }
+#pragma warning restore RS0030

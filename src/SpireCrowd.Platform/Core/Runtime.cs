@@ -50,7 +50,9 @@ public sealed class Runtime
     internal AllocationProbe? allocationProbe;
 
     /// <summary>The generator behind <see cref="Rand"/>; each runtime has its own.</summary>
+#pragma warning disable RS0030 // Rand's generator, held per runtime
     internal System.Random random;
+#pragma warning restore RS0030
 
     public PlatformSettings settings { get; }
     public IAudioOutput audioOutput { get; set; } = new SilentAudioOutput();
@@ -67,7 +69,9 @@ public sealed class Runtime
     {
         _current = this;
         this.settings = settings;
+#pragma warning disable RS0030 // Rand's generator, seeded from the settings
         random = settings.Seed is int seed ? new System.Random(seed) : new System.Random();
+#pragma warning restore RS0030
         scenes = new SceneRegistry(this);
         physics = new PhysicsSystem();
         preferences = new FilePreferenceStore(settings.DataFolder);

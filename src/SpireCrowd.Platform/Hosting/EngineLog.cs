@@ -52,7 +52,9 @@ public static class EngineLog
             recent.Add(line);
             if (recent.Count > 200) recent.RemoveAt(0);
             if (console) Console.WriteLine(line);
+#pragma warning disable RS0030 // the file's lines carry when they were written; nothing in a run reads it
             try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); }
+#pragma warning restore RS0030
             catch (IOException) { /* the log never stops the game */ }
         }
     }

@@ -208,7 +208,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private static void SetAside(string path)
     {
+#pragma warning disable RS0030 // names the file set aside; nothing in a run reads it
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         try

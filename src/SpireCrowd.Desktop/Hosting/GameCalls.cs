@@ -3,7 +3,7 @@ using System.Reflection;
 namespace SpireCrowd.Desktop;
 
 /// <summary>
-/// The few things the host's own menus take from the game, looked up by name as <see cref="GameLink"/> does: texts from
+/// The few things the host's own menus take from the game, looked up by name: texts from
 /// the localisation table and opening the settings panel.
 /// </summary>
 public static class GameCalls

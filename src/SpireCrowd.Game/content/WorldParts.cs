@@ -1,6 +1,6 @@
 namespace SpireCrowd.Game;
 
-/// <summary>What <see cref="WorldContent.Build"/> made: the two catalogues, the sky and the inactive templates root.</summary>
+/// <summary>What <see cref="WorldContent.Build(Transform, Func{string, GameObject}?)"/> made: the two catalogues, the sky and the inactive templates root.</summary>
 public sealed class WorldParts
 {
     public readonly Levels levels;

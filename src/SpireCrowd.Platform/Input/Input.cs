@@ -15,7 +15,7 @@ public enum TouchPhase
 public record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
 
 /// <summary>
-/// What the host saw this frame. The host writes <see cref="Next"/> any time before a frame;
+/// What the host saw this frame. The host writes <see cref="Input.Next"/> any time before a frame;
 /// the runtime copies it at the input phase, so game code reads one consistent picture per frame.
 /// </summary>
 public sealed class InputFrame

@@ -1,7 +1,7 @@
 namespace SpireCrowd.Platform;
 
 /// <summary>
-/// An interface event such as a button's click. Saved calls (<see cref="AddPersistentListener"/>) travel with a template and
+/// An interface event such as a button's click. Saved calls (<see cref="AddPersistentListener(EngineObject, string)"/>) travel with a template and
 /// are remapped in its clones; listeners added at run time (<see cref="AddListener"/>) belong to this instance only.
 /// Invoking runs the saved calls, then the run-time listeners, in the order they were added.
 /// </summary>

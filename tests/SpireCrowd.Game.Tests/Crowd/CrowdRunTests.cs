@@ -90,7 +90,7 @@ public sealed class CrowdRunTests
         if (ringBelow > 0f) scene.SafeRing(0);
         scene.Start();
         if (super) scene.Player.SwitchSuperRun(true);
-        float T = scene.Player.speed;
+        float period = scene.Player.speed;
         scene.Hold();
         scene.Step(45);
         scene.Release();
@@ -103,7 +103,7 @@ public sealed class CrowdRunTests
             scene.Step();
             t += scene.Host.FrameTime;
             float y = scene.Leader.transform.position.Y;
-            if (MathF.Abs(scene.Player.delayTime - T * 0.01f) < 1e-6f)
+            if (MathF.Abs(scene.Player.delayTime - period * 0.01f) < 1e-6f)
             {
                 lastReset = t;
                 hoverY = y;
@@ -114,7 +114,7 @@ public sealed class CrowdRunTests
         Assert.True(dropAt > 0f, "never dropped");
         // The body turns dynamic in the frame the time runs out; physics moves it within the next two frames.
         float hover = dropAt - lastReset;
-        Assert.InRange(hover, 0.01f * T * T, 0.01f * T * T + 3.2f / 60f);
+        Assert.InRange(hover, 0.01f * period * period, 0.01f * period * period + 3.2f / 60f);
 
         // Short of coming round to the foot of its own staircase again.
         scene.Step(90);
@@ -124,7 +124,7 @@ public sealed class CrowdRunTests
         float yaw = CrowdScene.Yaw(scene.Player.transform);
         scene.Step(10);
         // And walks on at walking speed.
-        Assert.Equal(360f * 0.7f * 10f / 60f / T, Turned(yaw, CrowdScene.Yaw(scene.Player.transform)), 0.05f);
+        Assert.Equal(360f * 0.7f * 10f / 60f / period, Turned(yaw, CrowdScene.Yaw(scene.Player.transform)), 0.05f);
     }
 
     [Fact]

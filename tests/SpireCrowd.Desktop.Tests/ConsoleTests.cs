@@ -1,3 +1,5 @@
+using SpireCrowd.Platform;
+
 namespace SpireCrowd.Desktop.Tests;
 
 public sealed class ConsoleTests

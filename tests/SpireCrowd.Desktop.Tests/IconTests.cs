@@ -1,3 +1,4 @@
+using SpireCrowd.Platform;
 using SpireCrowd.Tools.IconGen;
 
 namespace SpireCrowd.Desktop.Tests;

@@ -7,13 +7,14 @@ namespace SpireCrowd.Desktop.Tests;
 public sealed class KeyboardControlTests : IDisposable
 {
     private readonly HeadlessHost host;
+    private readonly TempFolder data = new("keys");
 
     public KeyboardControlTests()
     {
         ResetGame();
         host = new HeadlessHost(new PlatformSettings
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-keys-" + Guid.NewGuid().ToString("N")),
+            DataFolder = data.Path,
             LogToConsole = false,
             Seed = 7,
         });
@@ -105,10 +106,8 @@ public sealed class KeyboardControlTests : IDisposable
 
     public void Dispose()
     {
-        string data = host.Settings.DataFolder;
         host.Dispose();
         ResetGame();
-        try { Directory.Delete(data, recursive: true); }
-        catch (IOException) { }
+        data.Dispose();
     }
 }

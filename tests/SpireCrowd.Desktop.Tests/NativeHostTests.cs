@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SpireCrowd.Desktop;
+using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using SpireCrowd.Desktop;
+using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop.Tests;
 

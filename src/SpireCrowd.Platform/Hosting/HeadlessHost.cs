@@ -9,7 +9,7 @@ namespace SpireCrowd.Platform;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly string? tempFolder;
+    private readonly TempFolder? tempFolder;
     private readonly PointerTranslator pointer = new();
     private bool pointerHeld;
     private Vector2 pointerPosition;
@@ -26,8 +26,8 @@ public sealed class HeadlessHost : IDisposable
     {
         if (settings is null)
         {
-            tempFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-" + Guid.NewGuid().ToString("N"));
-            settings = new PlatformSettings { DataFolder = tempFolder, LogToConsole = false };
+            tempFolder = new TempFolder("host");
+            settings = new PlatformSettings { DataFolder = tempFolder.Path, LogToConsole = false };
         }
         Runtime = new Runtime(settings);
         Runtime.Current = Runtime;
@@ -85,11 +85,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Shutdown();
-        if (tempFolder is not null)
-        {
-            try { Directory.Delete(tempFolder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        tempFolder?.Dispose();
     }
 }

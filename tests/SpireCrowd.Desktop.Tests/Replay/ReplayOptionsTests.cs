@@ -1,4 +1,5 @@
 using SpireCrowd.Desktop;
+using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop.Tests.Replay;
 

@@ -14,7 +14,8 @@ namespace SpireCrowd.Desktop.Tests.Replay;
 /// </summary>
 internal sealed class ScriptedRun : IDisposable
 {
-    public readonly string folder = Path.Combine(Path.GetTempPath(), "spirecrowd-replay-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("replay-test");
+    public string folder => temp.Path;
     public string file => Path.Combine(folder, "run.jsonl");
 
     public static void ResetGame() =>
@@ -110,9 +111,5 @@ internal sealed class ScriptedRun : IDisposable
     // The slot from which a climb held all the way meets no dangerous block.
     private static int ClearStartSlot(Level level) => Math.Max(0, ClimbSearch.StraightClimbStart(ClimbSearch.DangerOf(level), level.towerLen));
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 }

@@ -22,38 +22,31 @@ public sealed class SoundIndependenceTests
     /// <summary>Climbs level 4 (a boss fight, so strikes and deaths sound) by the pointer and fights to the end.</summary>
     private static (string outcome, int frames, ulong digest) Play(Sounds sounds)
     {
-        string assets = AssetsWith(sounds);
-        try
-        {
-            using var flow = new FlowHost(seed: 3, assetsFolder: assets);
-            var user = flow.StartUp();
-            user.levels = 4;
-            user.roleCount = 12;
-            user.roleLevel = 2;
-            user.weaponLevel = 3;
-            user.helpProgress = 1;
-            GameUser.UpgradeParam();
-            var game = flow.ClimbByRoute(flow.Load(), tries: 1);
-            Assert.True(game, "the climb failed");
-            int frames = 0;
-            Assert.True(flow.Host.StepUntil(() => { frames++; return game!.lastOverStatus != null; }, 60 * 120), "the battle never ended");
-            return (game!.lastOverStatus!.ToString()!, frames, RoleDigest.Of(flow.Host.Runtime));
-        }
-        finally
-        {
-            Directory.Delete(assets, recursive: true);
-        }
+        using var assets = AssetsWith(sounds);
+        using var flow = new FlowHost(seed: 3, assetsFolder: assets.Path);
+        var user = flow.StartUp();
+        user.levels = 4;
+        user.roleCount = 12;
+        user.roleLevel = 2;
+        user.weaponLevel = 3;
+        user.helpProgress = 1;
+        GameUser.UpgradeParam();
+        var game = flow.ClimbByRoute(flow.Load(), tries: 1);
+        Assert.True(game, "the climb failed");
+        int frames = 0;
+        Assert.True(flow.Host.StepUntil(() => { frames++; return game!.lastOverStatus != null; }, 60 * 120), "the battle never ended");
+        return (game!.lastOverStatus!.ToString()!, frames, RoleDigest.Of(flow.Host.Runtime));
     }
 
     /// <summary>A copy of the shipped assets whose sound files are as asked.</summary>
-    private static string AssetsWith(Sounds sounds)
+    private static TempFolder AssetsWith(Sounds sounds)
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
-        string copy = Path.Combine(Path.GetTempPath(), "spirecrowd-sounds-" + Guid.NewGuid().ToString("N"));
+        var copy = new TempFolder("sounds");
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             string rel = Path.GetRelativePath(shipped, file);
-            string to = Path.Combine(copy, rel);
+            string to = copy.File(rel);
             bool sound = rel.EndsWith(".wav", StringComparison.Ordinal);
             if (sound && sounds == Sounds.None) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);

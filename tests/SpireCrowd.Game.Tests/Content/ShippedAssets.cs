@@ -1,3 +1,5 @@
+using SpireCrowd.Platform;
+
 namespace SpireCrowd.Game.Tests.Content;
 
 /// <summary>A copy of the shipped assets folder in a temporary folder, for tests that break one file of it.</summary>
@@ -5,7 +7,9 @@ internal sealed class ShippedAssets : IDisposable
 {
     public static string Shipped => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "spirecrowd-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder copy = new("assets");
+
+    public string Folder => copy.Path;
 
     public ShippedAssets()
     {
@@ -34,9 +38,5 @@ internal sealed class ShippedAssets : IDisposable
 
     public void Delete(string relativePath) => File.Delete(PathOf(relativePath));
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => copy.Dispose();
 }

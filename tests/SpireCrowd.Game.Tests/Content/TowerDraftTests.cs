@@ -1,4 +1,5 @@
 using SpireCrowd.Game.Tests.World;
+using SpireCrowd.Platform;
 
 namespace SpireCrowd.Game.Tests.Content;
 
@@ -6,14 +7,14 @@ namespace SpireCrowd.Game.Tests.Content;
 public sealed class TowerDraftTests : IDisposable
 {
     private readonly WorldScene scene = new();
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "spirecrowd-draft-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder draftFolder = new("draft");
 
-    public TowerDraftTests() => Directory.CreateDirectory(folder);
+    private string folder => draftFolder.Path;
 
     public void Dispose()
     {
         scene.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        draftFolder.Dispose();
     }
 
     private static string Shipped(string file) => Path.Combine(AppContext.BaseDirectory, "assets", WorldContent.HandMadeFolder, file);

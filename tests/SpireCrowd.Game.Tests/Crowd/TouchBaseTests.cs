@@ -17,13 +17,14 @@ public sealed class TouchBaseTests : IDisposable
     private HeadlessHost host = null!;
     private TouchBase touch = null!;
     private readonly List<string> seen = new();
+    private readonly TempFolder data = new("touch");
 
     private void Build(RuntimePlatform platform)
     {
         host = new HeadlessHost(new PlatformSettings
         {
             Platform = platform,
-            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-touch-" + Guid.NewGuid().ToString("N")),
+            DataFolder = data.Path,
             LogToConsole = false,
         });
         host.Build(() =>
@@ -49,7 +50,11 @@ public sealed class TouchBaseTests : IDisposable
         });
     }
 
-    public void Dispose() => host?.Dispose();
+    public void Dispose()
+    {
+        host?.Dispose();
+        data.Dispose();
+    }
 
     // One frame per script token: d press, h hold still, m move, r release; then the spot: o or O off the interface, u or U on the button.
     private string Play(string script)

@@ -21,16 +21,16 @@ internal sealed class FlowHost : IDisposable
     public bool InterstitialReady { get; set; }
 
     // A data folder the caller gave outlives this host, so a second host can play a relaunch over it.
-    private readonly bool ownsData;
+    private readonly TempFolder? ownData;
 
     public FlowHost(RuntimePlatform platform = RuntimePlatform.Android, int seed = 7, string? dataFolder = null, string? assetsFolder = null)
     {
         ResetStatics();
-        ownsData = dataFolder is null;
+        if (dataFolder is null) ownData = new TempFolder("flow");
         Host = new HeadlessHost(new PlatformSettings
         {
             Platform = platform,
-            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "spirecrowd-flow-" + Guid.NewGuid().ToString("N")),
+            DataFolder = dataFolder ?? ownData!.Path,
             AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             LogToConsole = false,
             Seed = seed,
@@ -70,11 +70,8 @@ internal sealed class FlowHost : IDisposable
 
     public void Dispose()
     {
-        string data = Host.Settings.DataFolder;
         Host.Dispose();
         ResetStatics();
-        if (!ownsData) return;
-        try { Directory.Delete(data, recursive: true); }
-        catch (IOException) { }
+        ownData?.Dispose();
     }
 }

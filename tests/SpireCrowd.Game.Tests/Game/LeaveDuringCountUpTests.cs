@@ -8,13 +8,11 @@ public sealed class LeaveDuringCountUpTests : IDisposable
     private const int GoldBefore = 7;
     private const int Reward = 40;
 
-    private readonly string data = Path.Combine(Path.GetTempPath(), "spirecrowd-leave-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataFolder = new("leave");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(data, recursive: true); }
-        catch (IOException) { }
-    }
+    private string data => dataFolder.Path;
+
+    public void Dispose() => dataFolder.Dispose();
 
     /// <summary>A run started with PLAY and won with <see cref="Reward"/> gold picked up: the end-of-run screen starts counting.</summary>
     private static Game WinARun(FlowHost flow)

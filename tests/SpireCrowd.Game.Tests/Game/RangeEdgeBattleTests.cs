@@ -12,14 +12,15 @@ namespace SpireCrowd.Game.Tests.GameFlow;
 /// </summary>
 public sealed class RangeEdgeBattleTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "spirecrowd-edges-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataFolder = new("edges");
     private readonly ShippedAssets assets = new();
+
+    private string data => dataFolder.Path;
 
     public void Dispose()
     {
         assets.Dispose();
-        try { Directory.Delete(data, recursive: true); }
-        catch (IOException) { }
+        dataFolder.Dispose();
     }
 
     public enum Edge

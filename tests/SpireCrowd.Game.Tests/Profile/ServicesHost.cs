@@ -9,23 +9,22 @@ namespace SpireCrowd.Game.Tests.Profile;
 /// </summary>
 internal sealed class ServicesHost : IDisposable
 {
-    private readonly string root;
+    private readonly TempFolder root = new("game");
 
     public HeadlessHost Host { get; }
 
     public ScriptedNativeHost Native { get; } = new();
 
-    public string AssetsFolder => Path.Combine(root, "assets");
+    public string AssetsFolder => root.File("assets");
 
     public ServicesHost(RuntimePlatform platform = RuntimePlatform.Android, bool withNativeHost = true)
     {
         ResetStatics();
-        root = Path.Combine(Path.GetTempPath(), "spirecrowd-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(AssetsFolder);
         Host = new HeadlessHost(new PlatformSettings
         {
             Platform = platform,
-            DataFolder = Path.Combine(root, "data"),
+            DataFolder = root.File("data"),
             AssetsFolder = AssetsFolder,
             LogToConsole = false,
         });
@@ -51,8 +50,7 @@ internal sealed class ServicesHost : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        try { Directory.Delete(root, recursive: true); }
-        catch (IOException) { }
+        root.Dispose();
     }
 }
 

@@ -11,13 +11,11 @@ namespace SpireCrowd.Game.Tests.Profile;
 /// </summary>
 public sealed class StoredProfileRangeTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "spirecrowd-range-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataFolder = new("range");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(data, recursive: true); }
-        catch (IOException) { }
-    }
+    private string data => dataFolder.Path;
+
+    public void Dispose() => dataFolder.Dispose();
 
     /// <summary>A profile of a player some way in, with <paramref name="member"/> set to the raw JSON <paramref name="value"/>.</summary>
     private static string Profile(string member, string value)

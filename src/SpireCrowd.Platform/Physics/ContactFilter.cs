@@ -21,10 +21,20 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
     /// <summary>Solids this close count as touching.</summary>
     private const float TouchGap = 0.02f;
 
-    // Jitter2 keeps the continuous passes' flag internal; this step's contacts and touches are all found before them.
-    private static readonly Func<World, bool> InContinuousPass = (Func<World, bool>)Delegate.CreateDelegate(
-        typeof(Func<World, bool>),
-        typeof(World).GetProperty("IsDiscoveringCcdContacts", BindingFlags.Instance | BindingFlags.NonPublic)!.GetMethod!);
+    /// <summary>Jitter2's internal flag of its continuous passes; this step's contacts and touches are all found before them.</summary>
+    internal const string ContinuousPassFlag = "IsDiscoveringCcdContacts";
+
+    // Without the flag (another Jitter2) the filter does its whole work in the continuous passes too: slower, and said
+    // once in the log.
+    private static readonly Func<World, bool>? InContinuousPass = BindContinuousPass();
+
+    private static Func<World, bool>? BindContinuousPass()
+    {
+        var getter = typeof(World).GetProperty(ContinuousPassFlag, BindingFlags.Instance | BindingFlags.NonPublic)?.GetMethod;
+        if (getter is not null && getter.ReturnType == typeof(bool)) return getter.CreateDelegate<Func<World, bool>>();
+        WorldRoom.Lose(new MissingMemberException(typeof(World).FullName, ContinuousPassFlag));
+        return null;
+    }
 
     public World? world;
 
@@ -35,7 +45,7 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
         var cb = sb.collider;
         bool solid = !ca.isTrigger && !cb.isTrigger;
         // In a continuous pass only the sweep of two solids is wanted, and Jitter2's cheap speed check comes next.
-        if (world is not null && InContinuousPass(world)) return solid;
+        if (world is not null && InContinuousPass is { } inPass && inPass(world)) return solid;
 
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;

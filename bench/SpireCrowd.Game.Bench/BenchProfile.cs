@@ -8,14 +8,14 @@ namespace SpireCrowd.Game.Bench;
 /// then the video that triples the reward), spends it as soon as an upgrade is affordable, alternating the crowd and
 /// the weapon offer as the tip panel suggests, and gains a captive every other level and three idle roles per run:
 /// level 28, role level 3, weapon level 18, 15 crowd upgrades (role life 484). PROFILE="levels,roleLevel,weaponLevel,
-/// roleCountLevel" plays another one; PROFILE=issue the first benchmark's profile (116 roles, level 3, no upgrades),
+/// roleCountLevel" plays another one; PROFILE=starter the first benchmark's profile (116 roles, level 3, no upgrades),
 /// whose battle is lost.
 /// </summary>
 internal static class BenchProfile
 {
     private static readonly int[] Default = [28, 3, 18, 15];
 
-    private static bool First => Environment.GetEnvironmentVariable("PROFILE") == "issue";
+    private static bool First => Environment.GetEnvironmentVariable("PROFILE") == "starter";
 
     private static int[] Values => First ? [3, 0, 0, 0]
         : Environment.GetEnvironmentVariable("PROFILE") is { Length: > 0 } text

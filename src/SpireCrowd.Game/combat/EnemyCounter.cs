@@ -28,8 +28,7 @@ public sealed class EnemyCounter : Component
     // it would make the number climb back.
     private static int StillFighting()
     {
-        var game = Game.mainGame;
-        var level = game && game!.levels ? game.levels!.nowLevel : null;
+        var level = Game.CurrentLevel;
         if (!level) return 0;
         int n = 0;
         var enemies = level!.enmyRoles;

@@ -844,12 +844,7 @@ public sealed class Role : Component
 
     // ---- Helpers ----
 
-    private static Level? CurrentLevel()
-    {
-        var game = Game.mainGame;
-        var levels = game ? game!.levels : null;
-        return levels ? levels!.nowLevel : null;
-    }
+    private static Level? CurrentLevel() => Game.CurrentLevel;
 
     private static int CrowdCount()
     {

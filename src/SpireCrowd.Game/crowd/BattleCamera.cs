@@ -31,7 +31,7 @@ public sealed class BattleCamera : Component
         if (crowd.isBattling) framing = true;
         if (!framing) return;
 
-        var level = Game.mainGame && Game.mainGame!.levels ? Game.mainGame.levels!.nowLevel : null;
+        var level = Game.CurrentLevel;
         if (!level) return;
         // The fight stands on the cap, one layer and a hair above the tower's top.
         var floor = new Vec3(0f, (level!.towerLen + 1.01f) * Levels.StepHigh, 0f);

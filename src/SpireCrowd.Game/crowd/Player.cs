@@ -64,16 +64,7 @@ public sealed class Player : Component
         return names;
     }
 
-    private static Level? NowLevel
-    {
-        get
-        {
-            var game = Game.mainGame;
-            if (!game) return null;
-            var levels = game!.levels;
-            return levels ? levels!.nowLevel : null;
-        }
-    }
+    private static Level? NowLevel => Game.CurrentLevel;
 
     private int TrailLimit => stepDelta * (GameUser.roleMaxNumLimited + 1);
 

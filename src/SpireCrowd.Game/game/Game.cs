@@ -15,6 +15,17 @@ public sealed class Game : Component
 
     public static Game? mainGame;
 
+    /// <summary>The level being played: the main controller's current level; null before one is built.</summary>
+    public static Level? CurrentLevel
+    {
+        get
+        {
+            var game = mainGame;
+            var catalogue = game ? game!.levels : null;
+            return catalogue ? catalogue!.nowLevel : null;
+        }
+    }
+
     /// <summary>Failed runs since the controller was last enabled.</summary>
     public static int countToUpgrade;
 
@@ -266,57 +277,15 @@ public sealed class Game : Component
 
     // ---- Upgrade offers ----
 
-    /// <summary>Role templates of the first skin group: the crowd upgrade raises the role level until the last of them.</summary>
-    private int RoleTemplateCount()
-    {
-        if (!player || player!.playerRoles.Length == 0 || !player.playerRoles[0]) return 1;
-        return player.playerRoles[0].rolesPrefabs.Count;
-    }
+    private int RoleTemplateCount() => UpgradeOffers.RoleTemplateCount(player);
 
     public void UpdateUpgradeButton()
     {
-        var user = GameUser.Instance;
-        bool videoMay = TarmelAdsInstance.IsCacheAV() && !alreadyWatchAv && user.levels > 0;
-        int T = RoleTemplateCount();
-
-        int leftPrice = GameUser.GetUpgradeRoleLevelRequest();
-        SetText(leftLv, "LV " + Grouped(user.roleLevel + user.roleCountLevel));
-        SetText(leftCostTxt, Grouped(leftPrice));
-        bool stronger = user.roleLevel < T - 1;
-        if (countIcon) countIcon!.gameObject.SetActive(!stronger);
-        if (strongIcon) strongIcon!.gameObject.SetActive(stronger);
-        var left = OfferState(user.gold >= leftPrice, videoMay);
-        ShowOffer(left, leftBtn, leftCostGo, leftAvGo);
-        SetText(countAddTxt, left == Offer.Video ? "+3" : "+1");
-
-        int rightPrice = GameUser.GetUpgradeWeaponRequest();
-        SetText(rightLv, "LV " + Grouped(user.weaponLevel));
-        SetText(rightCostTxt, Grouped(rightPrice));
-        ShowOffer(OfferState(user.gold >= rightPrice, videoMay), rightBtn, rightCostGo, rightAvGo);
-    }
-
-    internal enum Offer
-    {
-        Gold,
-        Video,
-        Closed,
-    }
-
-    internal static Offer OfferState(bool enoughGold, bool videoMay) =>
-        enoughGold ? Offer.Gold : videoMay ? Offer.Video : Offer.Closed;
-
-    /// <summary>Sets one offer's button, its "AnimState", its price group and its video marker.</summary>
-    internal static void ShowOffer(Offer state, Button? btn, GameObject? costGo, GameObject? avGo)
-    {
-        bool open = state != Offer.Closed;
-        if (btn)
-        {
-            btn!.interactable = open;
-            var anim = btn.GetComponent<Animator>();
-            if (anim) anim!.SetInteger(ANIM_STATE, open ? 1 : 0);
-        }
-        SetActive(costGo, state != Offer.Video);
-        SetActive(avGo, state == Offer.Video);
+        // The start screen's limits on videos: one paid upgrade per load, none on the very first level.
+        bool videoMay = TarmelAdsInstance.IsCacheAV() && !alreadyWatchAv && GameUser.Instance.levels > 0;
+        var left = UpgradeOffers.ShowCrowd(leftBtn, strongIcon, countIcon, leftLv, leftCostGo, leftCostTxt, leftAvGo, RoleTemplateCount(), videoMay);
+        SetText(countAddTxt, UpgradeOffers.CountAdded(left));
+        UpgradeOffers.ShowWeapon(rightBtn, rightLv, rightCostGo, rightCostTxt, rightAvGo, videoMay);
     }
 
     public void OnUpgradeLeft()

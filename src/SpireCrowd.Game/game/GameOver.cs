@@ -250,8 +250,8 @@ public sealed class GameOver : Component
         var crowd = Crowd;
         if (!crowd) return;
         int r = GameUser.Times(crowd!.rewardGolds, 3);
-        var game = Game.mainGame!;
-        int towerLen = game.levels && game.levels!.nowLevel ? game.levels.nowLevel!.towerLen : 0;
+        var level = Game.CurrentLevel;
+        int towerLen = level ? level!.towerLen : 0;
         crowd.AddGold(Math.Min(r, 30), r, new Vec3(0f, Levels.StepHigh * towerLen + 7f, 0f), false);
         AudioSystemSimple.PlayOneShotEffect("ads_gold", NoDelta, Delta);
     }

@@ -35,26 +35,16 @@ public sealed class TipUpgrade : Component
 
     public void UpdateUpgradeButton()
     {
-        var user = GameUser.Instance;
+        // The tip's own rule: a ready video opens an offer whatever was watched before and on any level (the start
+        // screen's limits are the controller's), and a closed crowd offer keeps the count it showed.
         bool video = TarmelAdsInstance.IsCacheAV();
-        int T = RoleTemplateCount();
+        var player = Game.mainGame ? Game.mainGame!.player : null;
+        var left = UpgradeOffers.ShowCrowd(leftBtn, strongIcon, countIcon, leftLv, leftCostGo, leftCostTxt, leftAvGo,
+            UpgradeOffers.RoleTemplateCount(player), video);
+        if (left != UpgradeOffers.Offer.Closed) Game.SetText(countAddTxt, UpgradeOffers.CountAdded(left));
+        UpgradeOffers.ShowWeapon(rightBtn, rightLv, rightCostGo, rightCostTxt, rightAvGo, video);
 
-        int leftPrice = GameUser.GetUpgradeRoleLevelRequest();
-        Game.SetText(leftLv, "LV " + Game.Grouped(user.roleLevel + user.roleCountLevel));
-        Game.SetText(leftCostTxt, Game.Grouped(leftPrice));
-        bool stronger = user.roleLevel < T - 1;
-        if (countIcon) countIcon!.gameObject.SetActive(!stronger);
-        if (strongIcon) strongIcon!.gameObject.SetActive(stronger);
-        var left = Game.OfferState(user.gold >= leftPrice, video);
-        Game.ShowOffer(left, leftBtn, leftCostGo, leftAvGo);
-        if (left != Game.Offer.Closed) Game.SetText(countAddTxt, left == Game.Offer.Video ? "+3" : "+1");
-
-        int rightPrice = GameUser.GetUpgradeWeaponRequest();
-        Game.SetText(rightLv, "LV " + Game.Grouped(user.weaponLevel));
-        Game.SetText(rightCostTxt, Game.Grouped(rightPrice));
-        Game.ShowOffer(Game.OfferState(user.gold >= rightPrice, video), rightBtn, rightCostGo, rightAvGo);
-
-        KeepOneOffer(user.levels);
+        KeepOneOffer(GameUser.Instance.levels);
     }
 
     // Early levels teach the crowd upgrade first, level 4 the weapon, later either.
@@ -71,13 +61,6 @@ public sealed class TipUpgrade : Component
         bool showLeft = leftBtn && leftBtn!.interactable;
         if (rightBtn) rightBtn!.gameObject.SetActive(!showLeft);
         if (leftBtn) leftBtn!.gameObject.SetActive(showLeft);
-    }
-
-    private static int RoleTemplateCount()
-    {
-        var player = Game.mainGame ? Game.mainGame!.player : null;
-        if (!player || player!.playerRoles.Length == 0 || !player.playerRoles[0]) return 1;
-        return player.playerRoles[0].rolesPrefabs.Count;
     }
 
     public void ShowNoThanksBtn() => Game.SetActive(noThanksGo, true);

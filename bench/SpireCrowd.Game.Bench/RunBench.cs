@@ -196,13 +196,13 @@ internal static class RunBench
     internal static void WithHost(int seed, Action<HeadlessHost> play)
     {
         ProcessState.ResetForTests();
-        string data = Path.Combine(Path.GetTempPath(), "spirecrowd-bench-" + Guid.NewGuid().ToString("N"));
+        using var data = new TempFolder("bench");
         try
         {
             using var host = new HeadlessHost(new PlatformSettings
             {
                 Platform = RuntimePlatform.Android,
-                DataFolder = data,
+                DataFolder = data.Path,
                 LogToConsole = false,
                 Seed = seed,
             });
@@ -211,8 +211,6 @@ internal static class RunBench
         finally
         {
             ProcessState.ResetForTests();
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
         }
     }
 }

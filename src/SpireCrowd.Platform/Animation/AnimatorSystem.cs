@@ -19,11 +19,7 @@ internal sealed class AnimatorSystem
     {
         int slot = a.systemSlot;
         if (slot < 0) return;
-        int last = animators.Count - 1;
-        var moved = animators[last];
-        animators[slot] = moved;
-        moved.systemSlot = slot;
-        animators.RemoveAt(last);
+        SlotList.Remove(animators, slot, static (moved, i) => moved.systemSlot = i);
         a.systemSlot = -1;
     }
 

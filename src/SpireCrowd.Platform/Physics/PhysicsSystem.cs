@@ -180,7 +180,7 @@ internal sealed class PhysicsSystem : IDisposable
         rb.KeepVelocities();
         ParkBody(b);
         rb.body = null;
-        RemoveAt(bodies, rb.slot, static (r, i) => r.slot = i);
+        SlotList.Remove(bodies, rb.slot, static (r, i) => r.slot = i);
         rb.slot = -1;
         rb.system = null;
         ownersDirty = true;
@@ -238,20 +238,9 @@ internal sealed class PhysicsSystem : IDisposable
         // The collider keeps its shape, so enabling it again (a pooled object) builds none.
         if (c.shape is not null) byShapeId.Remove(c.shape.ShapeId);
         RemovePairsOf(c);
-        RemoveAt(colliders, c.slot, static (x, i) => x.slot = i);
+        SlotList.Remove(colliders, c.slot, static (x, i) => x.slot = i);
         c.slot = -1;
         c.system = null;
-    }
-
-    private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
-    {
-        int last = list.Count - 1;
-        if (slot != last)
-        {
-            list[slot] = list[last];
-            setSlot(list[slot], slot);
-        }
-        list.RemoveAt(last);
     }
 
     // ---- One fixed step ----

@@ -45,11 +45,7 @@ internal sealed class RenderRegistry
     {
         int slot = r.registrySlot;
         if (slot < 0) return;
-        int last = renderers.Count - 1;
-        var moved = renderers[last];
-        renderers[slot] = moved;
-        moved.registrySlot = slot;
-        renderers.RemoveAt(last);
+        SlotList.Remove(renderers, slot, static (moved, i) => moved.registrySlot = i);
         r.registrySlot = -1;
     }
 }

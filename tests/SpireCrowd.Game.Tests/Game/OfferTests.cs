@@ -246,4 +246,36 @@ public sealed class OfferTests : IDisposable
         }
         Assert.Equal(kept == "draw" ? 2 : 1, seen.Count);
     }
+
+    [Theory]
+    // level, gold, a video already paid, video ready -> the start screen's crowd offer, the tip's, the tip's "+n"
+    // (the tip's text was "+3" before: a closed tip offer leaves it)
+    [InlineData(0, 0, false, true, "closed", "video", "+3")]
+    [InlineData(3, 0, true, true, "closed", "video", "+3")]
+    [InlineData(3, 0, false, true, "video", "video", "+3")]
+    [InlineData(3, 0, false, false, "closed", "closed", "+3")]
+    [InlineData(3, 2, true, true, "gold", "gold", "+1")]
+    public void The_tip_offers_a_ready_video_whatever_was_watched_and_a_closed_tip_offer_keeps_its_count(
+        int level, int gold, bool watched, bool video, string screen, string tipState, string tipAdd)
+    {
+        var user = flow.StartUp();
+        user.levels = level;
+        user.gold = gold;
+        flow.VideoReady = video;
+        var game = flow.Load();
+        var tip = game.tipUpgrade!;
+        tip.gameObject.SetActive(false);
+        game.alreadyWatchAv = watched;
+        game.UpdateUpgradeButton();
+        tip.countAddTxt!.text = "+3";
+        tip.UpdateUpgradeButton();
+
+        Assert.Equal(screen, State(game.leftBtn!, game.leftCostGo!, game.leftAvGo!));
+        Assert.Equal(screen == "video" ? "+3" : "+1", game.countAddTxt!.text);
+        // Both tip offers are set before it keeps one; level 3 keeps the crowd's.
+        Assert.Equal(tipState, State(tip.leftBtn!, tip.leftCostGo!, tip.leftAvGo!));
+        Assert.Equal(tipAdd, tip.countAddTxt.text);
+        Assert.Equal("LV 0", tip.leftLv!.text);
+        Assert.Equal("2", tip.rightCostTxt!.text);
+    }
 }

@@ -5,9 +5,11 @@ namespace SpireCrowd.Platform.Tests.Build;
 /// <summary>
 /// The bans the game and the engine build under (build/Bans.props), each shown failing: a small project builds one
 /// sample file per banned use against the same props and references the game has, and each file must fail with its
-/// named error, while a file using what the engine offers instead builds clean.
+/// named error, while a file using what the engine offers instead builds clean. Host code kept off the window
+/// library alone (build/WindowBan.props) fails on the window and nothing else.
 /// </summary>
-public sealed class LayerBanTests(LayerBanTests.SampleBuild build) : IClassFixture<LayerBanTests.SampleBuild>
+public sealed class LayerBanTests(LayerBanTests.GameBans build, LayerBanTests.WindowBan windowOnly)
+    : IClassFixture<LayerBanTests.GameBans>, IClassFixture<LayerBanTests.WindowBan>
 {
     private static readonly (string file, string body)[] Samples =
     [
@@ -50,20 +52,32 @@ public sealed class LayerBanTests(LayerBanTests.SampleBuild build) : IClassFixtu
         Assert.NotEqual(0, build.ExitCode);
     }
 
-    /// <summary>The sample project, built once for the class.</summary>
-    public sealed class SampleBuild : IDisposable
+    [Fact]
+    public void The_window_ban_alone_stops_the_window_library_and_nothing_else()
+    {
+        Assert.Contains(windowOnly.ErrorsIn("Window"), e => e.Contains("error RS0030", StringComparison.Ordinal) && e.Contains("'Raylib_cs'", StringComparison.Ordinal));
+        foreach (var (file, _) in Samples)
+            if (file is not "Window" and not "Jitter") Assert.Empty(windowOnly.ErrorsIn(file));
+    }
+
+    public sealed class GameBans() : SampleBuild("Bans.props");
+
+    public sealed class WindowBan() : SampleBuild("WindowBan.props");
+
+    /// <summary>The sample project against one props file of build/, built once for the class.</summary>
+    public abstract class SampleBuild : IDisposable
     {
         private readonly TempFolder folder = new("bans");
 
         public string Output { get; }
         public int ExitCode { get; }
 
-        public SampleBuild()
+        protected SampleBuild(string props)
         {
             string root = RepositoryRoot();
             File.WriteAllText(folder.File("Sample.csproj"), $"""
                 <Project Sdk="Microsoft.NET.Sdk">
-                  <Import Project="{root}/build/Bans.props" />
+                  <Import Project="{root}/build/{props}" />
                   <PropertyGroup>
                     <TargetFramework>net10.0</TargetFramework>
                     <Nullable>enable</Nullable>

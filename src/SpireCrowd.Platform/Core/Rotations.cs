@@ -14,7 +14,7 @@ public static class Rotations
 
     public static Quaternion Euler(float x, float y, float z)
         // yaw is about y, pitch about x, roll about z; the composition applies roll, then pitch, then yaw.
-        => Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+        => ScalarMath.YawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     /// <summary>Each angle in [0, 360). Converting the result back with <see cref="Euler(Vector3)"/> gives the same rotation.</summary>
     public static Vector3 ToEuler(Quaternion q)

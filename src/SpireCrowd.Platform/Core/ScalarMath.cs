@@ -3,9 +3,11 @@ using System.Numerics;
 namespace SpireCrowd.Platform;
 
 /// <summary>
-/// Matrix and rotation arithmetic the simulation relies on, written out lane by lane in a fixed order. The
+/// Matrix, rotation and angle arithmetic the simulation relies on, written out lane by lane in a fixed order. The
 /// System.Numerics versions of these pick fused multiply-adds or vector sine and cosine by the CPU's vector unit,
-/// so the same run would end elsewhere on another machine; plain float products and sums round alike everywhere.
+/// and MathF's sine, cosine and arc functions are the C library's (which picks its own by the CPU, and differs between
+/// systems), so the same run would end elsewhere on another machine. Plain products, sums, quotients and square roots
+/// round alike everywhere, and the angle functions here use nothing else.
 /// </summary>
 public static class ScalarMath
 {
@@ -106,13 +108,145 @@ public static class ScalarMath
     /// <summary>The turn by <paramref name="roll"/> about z, then <paramref name="pitch"/> about x, then <paramref name="yaw"/> about y (radians).</summary>
     public static Quaternion YawPitchRoll(float yaw, float pitch, float roll)
     {
-        float sr = MathF.Sin(roll * 0.5f), cr = MathF.Cos(roll * 0.5f);
-        float sp = MathF.Sin(pitch * 0.5f), cp = MathF.Cos(pitch * 0.5f);
-        float sy = MathF.Sin(yaw * 0.5f), cy = MathF.Cos(yaw * 0.5f);
+        var (sr, cr) = SinCos(roll * 0.5f);
+        var (sp, cp) = SinCos(pitch * 0.5f);
+        var (sy, cy) = SinCos(yaw * 0.5f);
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,
             cy * cp * sr - sy * sp * cr,
             cy * cp * cr + sy * sp * sr);
+    }
+
+    /// <summary>The turn by <paramref name="radians"/> about <paramref name="axis"/>, which must be of unit length.</summary>
+    public static Quaternion AxisAngle(Vector3 axis, float radians)
+    {
+        var (s, c) = SinCos(radians * 0.5f);
+        return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, c);
+    }
+
+    /// <summary>The turn <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/> along the shorter arc, both of unit length.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        float cos = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        bool flip = cos < 0f;
+        if (flip) cos = -cos;
+        float wa, wb;
+        if (cos > 1f - 1e-6f)
+        {
+            // Nearly the same turn: the arc is a line.
+            wa = 1f - t;
+            wb = t;
+        }
+        else
+        {
+            float omega = Acos(cos);
+            float inv = 1f / Sin(omega);
+            wa = Sin((1f - t) * omega) * inv;
+            wb = Sin(t * omega) * inv;
+        }
+        if (flip) wb = -wb;
+        return new Quaternion(wa * a.X + wb * b.X, wa * a.Y + wb * b.Y, wa * a.Z + wb * b.Z, wa * a.W + wb * b.W);
+    }
+
+    // pi/2 split so that k times the first part is exact for every k a float angle below a million radians needs.
+    private const double HalfPiHigh = 1.57079632673412561417e+00, HalfPiLow = 6.07710050650619224932e-11;
+    private const double TwoOverPi = 0.636619772367581343076;
+    private const double QuarterPi = Math.PI / 4, HalfPi = Math.PI / 2;
+    private const double TanEighthPi = 0.41421356237309504880;
+
+    public static float Sin(float radians) => SinCos(radians).sin;
+
+    public static float Cos(float radians) => SinCos(radians).cos;
+
+    public static float Tan(float radians)
+    {
+        var (s, c) = SinCosDouble(radians);
+        return (float)(s / c);
+    }
+
+    public static (float sin, float cos) SinCos(float radians)
+    {
+        var (s, c) = SinCosDouble(radians);
+        return ((float)s, (float)c);
+    }
+
+    private static (double sin, double cos) SinCosDouble(float radians)
+    {
+        if (!float.IsFinite(radians)) return (double.NaN, double.NaN);
+        double x = radians;
+        // Far turns come back to one turn first; angles in a game never get there.
+        if (Math.Abs(x) > 1e6) x = Math.IEEERemainder(x, 2 * Math.PI);
+        double k = Math.Round(x * TwoOverPi);
+        // (Near zero the angle itself, keeping the sign of a zero.)
+        double r = k == 0 ? x : x - k * HalfPiHigh - k * HalfPiLow;
+        double r2 = r * r;
+        // Taylor series on [-pi/4, pi/4], short of a double's rounding; Horner's order, no fused steps.
+        double s = r + r * r2 * (-1.0 / 6 + r2 * (1.0 / 120 + r2 * (-1.0 / 5040 + r2 * (1.0 / 362880 + r2 * (-1.0 / 39916800
+                   + r2 * (1.0 / 6227020800 + r2 * (-1.0 / 1307674368000 + r2 * (1.0 / 355687428096000))))))));
+        double c = 1.0 + r2 * (-0.5 + r2 * (1.0 / 24 + r2 * (-1.0 / 720 + r2 * (1.0 / 40320 + r2 * (-1.0 / 3628800
+                   + r2 * (1.0 / 479001600 + r2 * (-1.0 / 87178291200 + r2 * (1.0 / 20922789888000 + r2 * (-1.0 / 6402373705728000)))))))));
+        return ((long)k & 3) switch
+        {
+            0 => (s, c),
+            1 => (c, -s),
+            2 => (-s, -c),
+            _ => (-c, s),
+        };
+    }
+
+    public static float Atan(float x) => (float)AtanDouble(x);
+
+    public static float Atan2(float y, float x) => (float)Atan2Double(y, x);
+
+    public static float Asin(float x)
+    {
+        if (!(MathF.Abs(x) <= 1f)) return float.NaN;
+        double d = x;
+        return (float)Atan2Double(d, Math.Sqrt((1 - d) * (1 + d)));
+    }
+
+    public static float Acos(float x)
+    {
+        if (!(MathF.Abs(x) <= 1f)) return float.NaN;
+        double d = x;
+        return (float)Atan2Double(Math.Sqrt((1 - d) * (1 + d)), d);
+    }
+
+    private static double Atan2Double(double y, double x)
+    {
+        if (double.IsNaN(x) || double.IsNaN(y)) return double.NaN;
+        if (double.IsInfinity(x) && double.IsInfinity(y))
+            return Math.CopySign(x > 0 ? QuarterPi : 3 * QuarterPi, y);
+        if (x == 0)
+        {
+            if (y != 0) return y > 0 ? HalfPi : -HalfPi;
+            // The signs of the zeros say which side of the axis: as the C library's atan2.
+            return Math.CopySign(double.IsNegative(x) ? Math.PI : 0, y);
+        }
+        double a = AtanDouble(y / x);
+        if (x > 0) return a;
+        return double.IsNegative(y) ? a - Math.PI : a + Math.PI;
+    }
+
+    private static double AtanDouble(double x)
+    {
+        if (double.IsNaN(x)) return double.NaN;
+        double a = Math.Abs(x);
+        bool inverted = a > 1;
+        if (inverted) a = 1 / a;
+        double offset = 0;
+        if (a > TanEighthPi)
+        {
+            // atan a = pi/4 + atan((a - 1) / (a + 1)), which brings a within tan(pi/8) of zero.
+            a = (a - 1) / (a + 1);
+            offset = QuarterPi;
+        }
+        // The series a - a^3/3 + a^5/5 - ..., to a double's rounding for |a| <= tan(pi/8).
+        double a2 = a * a, sum = 0;
+        for (int n = 21; n >= 1; n--) sum = 1.0 / (2 * n + 1) - a2 * sum;
+        double r = offset + (a - a * a2 * sum);
+        if (inverted) r = HalfPi - r;
+        return double.IsNegative(x) ? -r : r;
     }
 }

@@ -277,7 +277,7 @@ public class Transform : Component
     /// <summary>Turns by <paramref name="angle"/> degrees about <paramref name="axis"/>.</summary>
     public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Rotations.Deg2Rad);
+        var q = ScalarMath.AxisAngle(Vector3.Normalize(axis), angle * Rotations.Deg2Rad);
         if (relativeTo == Space.Self) localRotation = _localRotation * q;
         else rotation = q * rotation;
     }

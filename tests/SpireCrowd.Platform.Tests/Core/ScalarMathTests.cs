@@ -88,4 +88,124 @@ public sealed class ScalarMathTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, q)) > 1f - 1e-6f, $"expected {expected}, got {q}");
         Assert.Equal(expected.W, q.W, 1e-6f);
     }
+
+    // Angles a game turns by, the quadrant edges where the reduction changes branch, and far and tiny ones.
+    public static TheoryData<float> Angles => new()
+    {
+        0f, -0f, 1e-30f, 1e-7f, 0.5f, -0.5f, MathF.PI / 4f, MathF.PI / 2f, -MathF.PI / 2f, 2.35619449f, MathF.PI, -MathF.PI,
+        4.71238898f, 2f * MathF.PI, 10f, -33.3f, 100f, 1234.5678f, -98765.4f, 3e6f,
+    };
+
+    // Floats between the two, counted across zero (where -0 and +0 are one apart).
+    private static long Ulps(float expected, float actual)
+    {
+        static long Ordered(float f)
+        {
+            long bits = BitConverter.SingleToInt32Bits(f);
+            return bits < 0 ? int.MinValue - bits - 1 : bits;
+        }
+        return Math.Abs(Ordered(expected) - Ordered(actual));
+    }
+
+    [Theory]
+    [MemberData(nameof(Angles))]
+    public void Sine_cosine_and_tangent_are_within_a_rounding_of_the_exact_value(float radians)
+    {
+        // The double library's value rounded to float is the float nearest the exact one but for a hair.
+        Assert.InRange(Ulps((float)Math.Sin(radians), ScalarMath.Sin(radians)), 0L, 1L);
+        Assert.InRange(Ulps((float)Math.Cos(radians), ScalarMath.Cos(radians)), 0L, 1L);
+        float tan = (float)Math.Tan(radians);
+        Assert.True(Ulps(tan, ScalarMath.Tan(radians)) <= 2, $"tan {radians}: {tan} against {ScalarMath.Tan(radians)}");
+        Assert.Equal((ScalarMath.Sin(radians), ScalarMath.Cos(radians)), ScalarMath.SinCos(radians));
+    }
+
+    public static TheoryData<float, float> Points => new()
+    {
+        { 0f, 1f }, { 1f, 0f }, { 0f, -1f }, { -1f, 0f }, { 1f, 1f }, { -1f, -1f }, { 0.41421357f, 1f }, { 1f, 0.41421357f },
+        { -3f, 4f }, { 4f, -3f }, { 1e-20f, 1f }, { 1f, 1e-20f }, { 123456f, -0.001f }, { -0.001f, -123456f }, { 0.7f, -0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void Arc_tangents_are_within_a_rounding_of_the_exact_value(float y, float x)
+    {
+        Assert.InRange(Ulps((float)Math.Atan2(y, x), ScalarMath.Atan2(y, x)), 0L, 1L);
+        Assert.InRange(Ulps((float)Math.Atan(y / x), ScalarMath.Atan(y / x)), 0L, 1L);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(-0.70710677f)]
+    [InlineData(0.99999f)]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(1e-8f)]
+    public void Arc_sines_and_cosines_are_within_a_rounding_of_the_exact_value(float x)
+    {
+        Assert.InRange(Ulps((float)Math.Asin(x), ScalarMath.Asin(x)), 0L, 1L);
+        Assert.InRange(Ulps((float)Math.Acos(x), ScalarMath.Acos(x)), 0L, 1L);
+    }
+
+    // The signs of zeros pick the side of the axis, so the rows are told apart by name.
+    public static TheoryData<string, float, float, float> Edges => new()
+    {
+        { "+0, +0", 0f, 0f, 0f },
+        { "-0, +0", -0f, 0f, -0f },
+        { "+0, -0", 0f, -0f, MathF.PI },
+        { "-0, -0", -0f, -0f, -MathF.PI },
+        { "inf, 1", float.PositiveInfinity, 1f, MathF.PI / 2f },
+        { "1, -inf", 1f, float.NegativeInfinity, MathF.PI },
+        { "-inf, inf", float.NegativeInfinity, float.PositiveInfinity, -MathF.PI / 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Arc_tangents_of_zeros_and_infinities_keep_the_c_library_quadrants(string point, float y, float x, float expected)
+    {
+        Assert.False(string.IsNullOrEmpty(point));
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(ScalarMath.Atan2(y, x)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(MathF.Atan2(y, x)), BitConverter.SingleToInt32Bits(ScalarMath.Atan2(y, x)));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(1.0000001f)]
+    public void Angles_outside_the_domain_give_nan(float x)
+    {
+        Assert.True(float.IsNaN(ScalarMath.Asin(x)) && float.IsNaN(ScalarMath.Acos(x)));
+        if (!float.IsFinite(x)) Assert.True(float.IsNaN(ScalarMath.Sin(x)) && float.IsNaN(ScalarMath.Cos(x)));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void Slerp_follows_system_numerics_and_takes_the_shorter_arc(float t)
+    {
+        var a = Rotations.Euler(10f, 20f, 30f);
+        foreach (var b in new[] { Rotations.Euler(80f, -40f, 5f), -Rotations.Euler(80f, -40f, 5f), a, Rotations.Euler(10f, 20f, 30.00001f) })
+        {
+            var expected = Quaternion.Slerp(a, b, t);
+            var q = ScalarMath.Slerp(a, b, t);
+            Assert.True(MathF.Abs(expected.X - q.X) + MathF.Abs(expected.Y - q.Y) + MathF.Abs(expected.Z - q.Z) + MathF.Abs(expected.W - q.W) < 1e-5f,
+                $"t {t} to {b}: expected {expected}, got {q}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 90f)]
+    [InlineData(1f, 0f, 0f, -45f)]
+    [InlineData(0.6f, 0f, 0.8f, 200f)]
+    public void An_axis_and_an_angle_turn_as_system_numerics_turns(float x, float y, float z, float degrees)
+    {
+        var axis = new Vector3(x, y, z);
+        var expected = Quaternion.CreateFromAxisAngle(axis, degrees * Rotations.Deg2Rad);
+
+        var q = ScalarMath.AxisAngle(axis, degrees * Rotations.Deg2Rad);
+
+        Assert.True(Quaternion.Dot(expected, q) > 1f - 1e-6f, $"expected {expected}, got {q}");
+    }
 }

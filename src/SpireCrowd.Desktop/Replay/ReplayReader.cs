@@ -45,7 +45,7 @@ public static class ReplayReader
 
     /// <summary>
     /// Reads a recording to play: <see cref="ExitCodes.Ok"/>, or the exit code after one line on <paramref name="error"/>
-    /// saying why not (a file that cannot be used, or one another simulation version played, which would only end elsewhere).
+    /// saying why not (a file that cannot be used, or one another simulation version recorded, which would only end elsewhere).
     /// </summary>
     public static int Open(string path, TextWriter error, out ReplayFile? file)
     {
@@ -56,7 +56,7 @@ public static class ReplayReader
         }
         int recorded = file!.header.simulation;
         if (recorded == SpireCrowd.Game.SimulationVersion.Current) return ExitCodes.Ok;
-        error.WriteLine($"SpireCrowd: the replay {path} was played by simulation version {recorded} and this build runs version " +
+        error.WriteLine($"SpireCrowd: the replay {path} was recorded by simulation version {recorded} and this build runs version " +
                         $"{SpireCrowd.Game.SimulationVersion.Current}, so it cannot be played to its recorded end");
         file = null;
         return ExitCodes.ReplayOtherSimulation;

@@ -243,8 +243,11 @@ public static class ScalarMath
             offset = QuarterPi;
         }
         // The series a - a^3/3 + a^5/5 - ..., to a double's rounding for |a| <= tan(pi/8).
-        double a2 = a * a, sum = 0;
-        for (int n = 21; n >= 1; n--) sum = 1.0 / (2 * n + 1) - a2 * sum;
+        double a2 = a * a;
+        double sum = 1.0 / 3 - a2 * (1.0 / 5 - a2 * (1.0 / 7 - a2 * (1.0 / 9 - a2 * (1.0 / 11 - a2 * (
+                     1.0 / 13 - a2 * (1.0 / 15 - a2 * (1.0 / 17 - a2 * (1.0 / 19 - a2 * (1.0 / 21 - a2 * (
+                     1.0 / 23 - a2 * (1.0 / 25 - a2 * (1.0 / 27 - a2 * (1.0 / 29 - a2 * (1.0 / 31 - a2 * (
+                     1.0 / 33 - a2 * (1.0 / 35 - a2 * (1.0 / 37 - a2 * (1.0 / 39 - a2 * (1.0 / 41 - a2 * (1.0 / 43))))))))))))))))))));
         double r = offset + (a - a * a2 * sum);
         if (inverted) r = HalfPi - r;
         return double.IsNegative(x) ? -r : r;

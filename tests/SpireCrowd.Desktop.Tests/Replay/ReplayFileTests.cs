@@ -119,7 +119,7 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
-    public void A_recording_from_before_the_simulation_was_named_was_played_by_the_first()
+    public void A_recording_from_before_the_simulation_was_named_was_recorded_by_the_first()
     {
         string older = Header.Replace("\"simulation\":2,", "") + "\n" + Frame + "\n" + End + "\n";
 
@@ -132,7 +132,7 @@ public sealed class ReplayFileTests
     [InlineData("--headless", "\"simulation\":1,")]
     [InlineData("--headless", "")]
     [InlineData("--frames=5", "\"simulation\":99,")]
-    public void A_replay_another_simulation_played_says_so_in_one_line_and_exits_9_before_any_window(string mode, string simulation)
+    public void A_replay_another_simulation_recorded_says_so_in_one_line_and_exits_9_before_any_window(string mode, string simulation)
     {
         Assert.NotEqual(1, SpireCrowd.Game.SimulationVersion.Current);
         Assert.NotEqual(99, SpireCrowd.Game.SimulationVersion.Current);
@@ -146,7 +146,7 @@ public sealed class ReplayFileTests
         // No outcome line: nothing was played, so nothing is compared.
         Assert.Equal("", outcome.output);
         string recorded = simulation == "" ? "1" : simulation.Split(':')[1].TrimEnd(',');
-        Assert.Equal($"SpireCrowd: the replay {path} was played by simulation version {recorded} and this build runs version " +
+        Assert.Equal($"SpireCrowd: the replay {path} was recorded by simulation version {recorded} and this build runs version " +
                      $"{SpireCrowd.Game.SimulationVersion.Current}, so it cannot be played to its recorded end", outcome.error.TrimEnd());
     }
 

@@ -252,4 +252,55 @@ public static class ScalarMath
         if (inverted) r = HalfPi - r;
         return double.IsNegative(x) ? -r : r;
     }
+
+    private const double Ln2High = 6.93147180369123816490e-01, Ln2Low = 1.90821492927058770002e-10;
+    private const double Ln2 = 6.93147180559945286227e-01, InvLn2 = 1.44269504088896338700e+00;
+
+    /// <summary>e to the power <paramref name="x"/>.</summary>
+    public static float Exp(float x)
+    {
+        if (float.IsNaN(x)) return float.NaN;
+        // Past these a float overflows to infinity or underflows to zero whatever the series says.
+        if (x > 89f) return float.PositiveInfinity;
+        if (x < -104f) return 0f;
+        double d = x;
+        double k = Math.Round(d * InvLn2);
+        return (float)Math.ScaleB(ExpSmall(d - k * Ln2High - k * Ln2Low), (int)k);
+    }
+
+    /// <summary>2 to the power <paramref name="x"/>.</summary>
+    public static float Exp2(float x)
+    {
+        if (float.IsNaN(x)) return float.NaN;
+        if (x > 128f) return float.PositiveInfinity;
+        if (x < -150f) return 0f;
+        double d = x;
+        double k = Math.Round(d);
+        // d - k is exact for a float d, so the only rounding is the series'.
+        return (float)Math.ScaleB(ExpSmall((d - k) * Ln2), (int)k);
+    }
+
+    /// <summary>The base-2 logarithm of <paramref name="x"/>: NaN below zero, minus infinity at zero.</summary>
+    public static float Log2(float x)
+    {
+        if (float.IsNaN(x) || x < 0f) return float.NaN;
+        if (x == 0f) return float.NegativeInfinity;
+        if (float.IsPositiveInfinity(x)) return float.PositiveInfinity;
+        // x = m * 2^e with m in [sqrt(1/2), sqrt(2)), both found exactly.
+        int e = Math.ILogB(x);
+        double m = Math.ScaleB((double)x, -e);
+        if (m > 1.4142135623730951) { m *= 0.5; e++; }
+        // ln m = 2 atanh s with s = (m - 1) / (m + 1), |s| <= 0.172: the series s + s^3/3 + ... to a double's rounding.
+        double sv = (m - 1) / (m + 1), s2 = sv * sv;
+        double sum = 1.0 / 3 + s2 * (1.0 / 5 + s2 * (1.0 / 7 + s2 * (1.0 / 9 + s2 * (1.0 / 11 + s2 * (1.0 / 13 + s2 * (
+                     1.0 / 15 + s2 * (1.0 / 17 + s2 * (1.0 / 19 + s2 * (1.0 / 21 + s2 * (1.0 / 23))))))))));
+        double ln = 2 * (sv + sv * s2 * sum);
+        return (float)(e + ln * InvLn2);
+    }
+
+    // e^r for |r| <= ln 2 / 2: the Taylor series to a double's rounding, in Horner's order.
+    private static double ExpSmall(double r) =>
+        1.0 + r * (1.0 + r * (1.0 / 2 + r * (1.0 / 6 + r * (1.0 / 24 + r * (1.0 / 120 + r * (1.0 / 720 + r * (1.0 / 5040
+        + r * (1.0 / 40320 + r * (1.0 / 362880 + r * (1.0 / 3628800 + r * (1.0 / 39916800 + r * (1.0 / 479001600
+        + r * (1.0 / 6227020800 + r * (1.0 / 87178291200))))))))))))));
 }

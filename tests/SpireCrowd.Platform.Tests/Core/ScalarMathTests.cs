@@ -208,4 +208,59 @@ public sealed class ScalarMathTests
 
         Assert.True(Quaternion.Dot(expected, q) > 1f - 1e-6f, $"expected {expected}, got {q}");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(0.0166f)]
+    [InlineData(-0.35f)]
+    [InlineData(10.5f)]
+    [InlineData(-20f)]
+    [InlineData(88f)]
+    [InlineData(-87f)]
+    [InlineData(-100f)]
+    public void Exponentials_are_within_a_rounding_of_the_exact_value(float x)
+    {
+        Assert.InRange(Ulps((float)Math.Exp(x), ScalarMath.Exp(x)), 0L, 1L);
+        if (x <= 127f && x >= -126f) Assert.InRange(Ulps((float)Math.Pow(2, x), ScalarMath.Exp2(x)), 0L, 1L);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    [InlineData(0.5625f)]
+    [InlineData(1.4142135f)]
+    [InlineData(1.4142137f)]
+    [InlineData(0.70710677f)]
+    [InlineData(3f)]
+    [InlineData(1e-30f)]
+    [InlineData(1e-44f)]
+    [InlineData(3e38f)]
+    public void Base_2_logarithms_are_within_a_rounding_of_the_exact_value_and_exact_at_powers_of_2(float x)
+    {
+        Assert.InRange(Ulps((float)Math.Log2(x), ScalarMath.Log2(x)), 0L, 1L);
+        if (float.IsPow2(x)) Assert.Equal(Math.ILogB(x), ScalarMath.Log2(x));
+    }
+
+    [Theory]
+    [InlineData(200f, float.PositiveInfinity)]
+    [InlineData(-200f, 0f)]
+    [InlineData(float.NaN, float.NaN)]
+    public void Exponentials_overflow_and_underflow_as_floats_do(float x, float expected)
+    {
+        Assert.Equal(expected, ScalarMath.Exp(x));
+        Assert.Equal(expected, ScalarMath.Exp2(x));
+    }
+
+    [Theory]
+    [InlineData(0f, float.NegativeInfinity)]
+    [InlineData(-1f, float.NaN)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity)]
+    public void Logarithms_of_the_domain_edges_are_the_c_library_ones(float x, float expected)
+    {
+        Assert.Equal(expected, ScalarMath.Log2(x));
+        Assert.Equal(MathF.Log2(x), ScalarMath.Log2(x));
+    }
 }

@@ -116,11 +116,8 @@ public sealed class DesktopApp : IDisposable
         string? replayFolder = null;
         if (options.Replay is not null)
         {
-            if (!ReplayReader.TryRead(options.Replay, out recording, out string bad))
-            {
-                Console.Error.WriteLine("SpireCrowd: " + bad);
-                return ExitCodes.BadArguments;
-            }
+            int refused = ReplayReader.Open(options.Replay, Console.Error, out recording);
+            if (refused != ExitCodes.Ok) return refused;
             // A replay plays the recorded profile in a folder of its own, at the recorded size; the player's stays untouched.
             var h = recording!.header;
             // The window takes the screen of the first frame (the header's is the engine's before a window was there).

@@ -25,6 +25,10 @@ public static class ExitCodes
     /// <summary>The connection to the display was lost while the game ran; the profile was stored first.</summary>
     public const int DisplayLost = 8;
 
+    /// <summary>A replay was recorded by another simulation version than this build's, so it is not played at all.</summary>
+    public const int ReplayOtherSimulation = 9;
+
     /// <summary>The codes the host chooses itself; any other code of a game process is a death, not a verdict.</summary>
-    public static bool IsVerdict(int code) => code is Ok or BadArguments or NoWindow or BadData or Crashed or NoScreenshot or ReplayDiffers or DisplayLost;
+    public static bool IsVerdict(int code) => code is Ok or BadArguments or NoWindow or BadData or Crashed or NoScreenshot or ReplayDiffers or DisplayLost
+        or ReplayOtherSimulation;
 }

@@ -28,11 +28,7 @@ public static class Program
         // A headless replay needs no window, display or data folder of the player's.
         if (options.Replay is not null && options.Headless) return HeadlessReplay.Run(options.Replay, Console.Out, Console.Error);
         if (GameProcess.IsGame) return DesktopApp.Run(options);
-        if (options.Replay is not null && !ReplayReader.TryRead(options.Replay, out _, out string badReplay))
-        {
-            Console.Error.WriteLine("SpireCrowd: " + badReplay);
-            return ExitCodes.BadArguments;
-        }
+        if (options.Replay is not null && ReplayReader.Open(options.Replay, Console.Error, out _) is var refused and not ExitCodes.Ok) return refused;
         if (options.Record is not null && !RecordTarget.Check(options.Record, out string unrecordable))
         {
             Console.Error.WriteLine("SpireCrowd: " + unrecordable);

@@ -10,11 +10,8 @@ public static class HeadlessReplay
 {
     public static int Run(string path, TextWriter output, TextWriter error)
     {
-        if (!ReplayReader.TryRead(path, out var file, out string problem))
-        {
-            error.WriteLine("SpireCrowd: " + problem);
-            return ExitCodes.BadArguments;
-        }
+        int refused = ReplayReader.Open(path, error, out var file);
+        if (refused != ExitCodes.Ok) return refused;
         string data = Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N"));
         try
         {

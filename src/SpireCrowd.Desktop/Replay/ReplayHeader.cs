@@ -2,9 +2,13 @@ using SpireCrowd.Platform;
 
 namespace SpireCrowd.Desktop;
 
-/// <summary>What a run starts from: its seed, platform, language, screen, wall clock and the stored profile.</summary>
+/// <summary>
+/// What a run starts from: the simulation version that played it, its seed, platform, language, screen, wall clock and
+/// the stored profile.
+/// </summary>
 public sealed record ReplayHeader(
     int version,
+    int simulation,
     int seed,
     RuntimePlatform platform,
     string language,

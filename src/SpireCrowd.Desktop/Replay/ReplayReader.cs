@@ -43,6 +43,25 @@ public static class ReplayReader
     /// </summary>
     public const long MaxFileBytes = 256 * BoundedFile.MiB;
 
+    /// <summary>
+    /// Reads a recording to play: <see cref="ExitCodes.Ok"/>, or the exit code after one line on <paramref name="error"/>
+    /// saying why not (a file that cannot be used, or one another simulation version recorded, which would only end elsewhere).
+    /// </summary>
+    public static int Open(string path, TextWriter error, out ReplayFile? file)
+    {
+        if (!TryRead(path, out file, out string problem))
+        {
+            error.WriteLine("SpireCrowd: " + problem);
+            return ExitCodes.BadArguments;
+        }
+        int recorded = file!.header.simulation;
+        if (recorded == SpireCrowd.Game.SimulationVersion.Current) return ExitCodes.Ok;
+        error.WriteLine($"SpireCrowd: the replay {path} was recorded by simulation version {recorded} and this build runs version " +
+                        $"{SpireCrowd.Game.SimulationVersion.Current}, so it cannot be played to its recorded end");
+        file = null;
+        return ExitCodes.ReplayOtherSimulation;
+    }
+
     public static bool TryRead(string path, out ReplayFile? file, out string error)
     {
         file = null;
@@ -136,6 +155,9 @@ public static class ReplayReader
             int version = Int(root, "version");
             if (version != ReplayFormat.Version)
                 throw new BadLine($"the replay {name} is format version {version}; this build plays version {ReplayFormat.Version}");
+            // Recordings from before the field was written were all played by the first simulation.
+            int simulation = root.TryGetProperty("simulation", out _) ? Int(root, "simulation") : 1;
+            if (simulation < 1) throw new BadLine($"\"simulation\" must be a version from 1 on, not {simulation}");
             string platformName = String(root, "platform");
             if (!Enum.TryParse<RuntimePlatform>(platformName, ignoreCase: false, out var platform) || !Enum.IsDefined(platform))
                 throw new BadLine($"\"platform\" must name a platform, not \"{platformName}\"");
@@ -146,7 +168,7 @@ public static class ReplayReader
                 if (entry.Value.ValueKind != JsonValueKind.String) throw new BadLine($"the profile entry \"{entry.Name}\" must be text");
                 profile[entry.Name] = entry.Value.GetString()!;
             }
-            return new ReplayHeader(version, Int(root, "seed"), platform, String(root, "language"), Screen(Member(root, "screen", JsonValueKind.Array)),
+            return new ReplayHeader(version, simulation, Int(root, "seed"), platform, String(root, "language"), Screen(Member(root, "screen", JsonValueKind.Array)),
                 Clock(root), profile);
         }
     }

@@ -22,6 +22,7 @@ public sealed class ReplayWriter : IDisposable
         json.WriteStartObject();
         json.WriteString("format", ReplayFormat.Kind);
         json.WriteNumber("version", h.version);
+        json.WriteNumber("simulation", h.simulation);
         json.WriteNumber("seed", h.seed);
         json.WriteString("platform", h.platform.ToString());
         json.WriteString("language", h.language);

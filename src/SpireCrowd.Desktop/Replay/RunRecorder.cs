@@ -35,7 +35,7 @@ public sealed class RunRecorder : IDisposable
         int seed = runtime.settings.Seed ?? throw new ArgumentException("a recorded run needs a seeded runtime", nameof(runtime));
         writer = new ReplayWriter(file);
         writeFrame = () => writer.Frame(frame);
-        writer.Header(new ReplayHeader(ReplayFormat.Version, seed, runtime.settings.Platform, language, screen, clock.now, profile));
+        writer.Header(new ReplayHeader(ReplayFormat.Version, SpireCrowd.Game.SimulationVersion.Current, seed, runtime.settings.Platform, language, screen, clock.now, profile));
     }
 
     /// <summary>Starts recording a seeded runtime whose scene is not loaded yet; the clock gives whole Unix seconds.</summary>

@@ -66,11 +66,11 @@ public sealed class UIAnimPose : Component
                     scale = 1f - 0.3f * Ease(Math.Clamp(t, 0f, 1f));
                     break;
                 case STATE_OPEN:
-                    scale = 1f + 0.035f * MathF.Sin(2f * MathF.PI * t);
+                    scale = 1f + 0.035f * ScalarMath.Sin(2f * MathF.PI * t);
                     break;
                 case STATE_BOUNCE:
                     float b = Math.Clamp(t, 0f, 1f);
-                    scale = 1f + 0.45f * MathF.Sin(MathF.PI * b) * (1f - b);
+                    scale = 1f + 0.45f * ScalarMath.Sin(MathF.PI * b) * (1f - b);
                     break;
                 case STATE_HIDE:
                     offset = hiddenOffset * Ease(Math.Clamp(t, 0f, 1f));

@@ -80,8 +80,8 @@ internal static class WorldLooks
         var box = root.AddComponent<BoxCollider>();
         float mid = (InnerRadius + OuterRadius) * 0.5f;
         float half = 5f * Rotations.Deg2Rad;
-        box.center = new Vec3(mid * MathF.Sin(-half), -mid * MathF.Cos(-half), Levels.StepHigh * 0.5f);
-        box.size = new Vec3(2f * mid * MathF.Sin(half) * 0.9f, (OuterRadius - InnerRadius) * 0.9f, Levels.StepHigh - 0.06f);
+        box.center = new Vec3(mid * ScalarMath.Sin(-half), -mid * ScalarMath.Cos(-half), Levels.StepHigh * 0.5f);
+        box.size = new Vec3(2f * mid * ScalarMath.Sin(half) * 0.9f, (OuterRadius - InnerRadius) * 0.9f, Levels.StepHigh - 0.06f);
 
         var model = Child("model", root.transform);
         var renderer = Renderer(model, MeshKinds.Block, material);
@@ -145,7 +145,7 @@ internal static class WorldLooks
             float radius = 21f + (i * 7 % 5) * 2.4f;
             var puff = EngineObject.Instantiate(cloudTemplate, layer);
             puff.name = "cloud";
-            puff.transform.localPosition = new Vec3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, (i % 3 - 1) * 0.8f);
+            puff.transform.localPosition = new Vec3(ScalarMath.Cos(angle) * radius, ScalarMath.Sin(angle) * radius, (i % 3 - 1) * 0.8f);
             puff.transform.localEulerAngles = new Vec3(0f, 0f, i * 41f);
             float s = 2.6f + (i * 5 % 4) * 0.8f;
             puff.transform.localScale = new Vec3(s, s * 0.8f, s * 0.6f);

@@ -36,7 +36,7 @@ public sealed class BattleCamera : Component
         // The fight stands on the cap, one layer and a hair above the tower's top.
         var floor = new Vec3(0f, (level!.towerLen + 1.01f) * Levels.StepHigh, 0f);
         var (position, look) = Frame(cam!.position, floor);
-        float k = 1f - MathF.Exp(-Ease * Time.deltaTime);
+        float k = 1f - ScalarMath.Exp(-Ease * Time.deltaTime);
         cam.position += k * (position - cam.position);
         cam.LookAt(look);
     }

@@ -25,7 +25,7 @@ public sealed class CameraFit : Component
     public static float VerticalFov(float authoredFov, float authoredAspect, float aspect)
     {
         if (!(aspect > 0f) || aspect >= authoredAspect) return authoredFov;
-        float half = MathF.Tan(authoredFov * 0.5f * MathF.PI / 180f) * authoredAspect / aspect;
-        return MathF.Min(150f, 2f * MathF.Atan(half) * 180f / MathF.PI);
+        float half = ScalarMath.Tan(authoredFov * 0.5f * MathF.PI / 180f) * authoredAspect / aspect;
+        return MathF.Min(150f, 2f * ScalarMath.Atan(half) * 180f / MathF.PI);
     }
 }

@@ -14,7 +14,7 @@ public static class Rotations
 
     public static Quaternion Euler(float x, float y, float z)
         // yaw is about y, pitch about x, roll about z; the composition applies roll, then pitch, then yaw.
-        => Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+        => ScalarMath.YawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     /// <summary>Each angle in [0, 360). Converting the result back with <see cref="Euler(Vector3)"/> gives the same rotation.</summary>
     public static Vector3 ToEuler(Quaternion q)
@@ -31,9 +31,9 @@ public static class Rotations
             float r22 = 1f - 2f * (x * x + y * y);
             float r10 = 2f * (x * y + w * z);
             float r11 = 1f - 2f * (x * x + z * z);
-            ax = MathF.Asin(sx);
-            ay = MathF.Atan2(r02, r22);
-            az = MathF.Atan2(r10, r11);
+            ax = ScalarMath.Asin(sx);
+            ay = ScalarMath.Atan2(r02, r22);
+            az = ScalarMath.Atan2(r10, r11);
         }
         else
         {
@@ -41,7 +41,7 @@ public static class Rotations
             float r00 = 1f - 2f * (y * y + z * z);
             float r20 = 2f * (x * z - w * y);
             ax = sx > 0 ? MathF.PI / 2f : -MathF.PI / 2f;
-            ay = MathF.Atan2(-r20, r00);
+            ay = ScalarMath.Atan2(-r20, r00);
             az = 0f;
         }
         return new Vector3(Wrap360(ax * Rad2Deg), Wrap360(ay * Rad2Deg), Wrap360(az * Rad2Deg));
@@ -78,11 +78,11 @@ public static class Rotations
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Spherical interpolation with t clamped to [0, 1].</summary>
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => ScalarMath.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        return 2f * ScalarMath.Acos(dot) * Rad2Deg;
     }
 }

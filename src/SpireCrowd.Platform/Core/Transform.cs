@@ -148,9 +148,7 @@ public class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        var local = ScalarMath.TranslationRotationScale(_localPosition, _localRotation, _localScale);
         if (_parent is null)
         {
             _localToWorld = local;
@@ -159,7 +157,7 @@ public class Transform : Component
         else
         {
             _parent.Refresh();
-            _localToWorld = local * _parent._localToWorld;
+            _localToWorld = ScalarMath.MultiplyAffine(local, _parent._localToWorld);
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
         _dirty = false;
@@ -174,7 +172,7 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            ScalarMath.InvertAffine(localToWorldMatrix, out var inv);
             return inv;
         }
     }
@@ -245,9 +243,9 @@ public class Transform : Component
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 p) => ScalarMath.TransformPoint(p, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => ScalarMath.TransformPoint(p, worldToLocalMatrix);
 
     /// <summary>Rotates a direction from local to world space; scale does not apply.</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
@@ -279,7 +277,7 @@ public class Transform : Component
     /// <summary>Turns by <paramref name="angle"/> degrees about <paramref name="axis"/>.</summary>
     public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Rotations.Deg2Rad);
+        var q = ScalarMath.AxisAngle(Vector3.Normalize(axis), angle * Rotations.Deg2Rad);
         if (relativeTo == Space.Self) localRotation = _localRotation * q;
         else rotation = q * rotation;
     }

@@ -27,8 +27,8 @@ internal static class PhysicsMath
     /// <summary>Turns a primitive built along y so it lies along <paramref name="axis"/> (0 x, 1 y, 2 z).</summary>
     public static Quaternion AxisFromY(int axis) => axis switch
     {
-        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
-        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        0 => ScalarMath.AxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+        2 => ScalarMath.AxisAngle(Vector3.UnitX, MathF.PI / 2f),
         _ => Quaternion.Identity,
     };
 

@@ -83,7 +83,7 @@ public sealed class Camera : Component
     {
         get
         {
-            float f = 1f / MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+            float f = 1f / ScalarMath.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
             float n = nearClipPlane, far = farClipPlane;
             return new Matrix4x4(
                 f / aspect, 0f, 0f, 0f,
@@ -105,7 +105,7 @@ public sealed class Camera : Component
     /// <summary>The world point at screen pixel (x, y) and depth z along the camera's forward.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        float tanHalf = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanHalf = ScalarMath.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
         float nx = screen.X / Screen.width * 2f - 1f;
         float ny = screen.Y / Screen.height * 2f - 1f;
         var local = new Vector3(nx * tanHalf * aspect * screen.Z, ny * tanHalf * screen.Z, screen.Z);
@@ -125,7 +125,7 @@ public sealed class Camera : Component
     {
         var t = transform;
         var local = Vector3.Transform(world - t.position, Quaternion.Conjugate(t.rotation));
-        float tanHalf = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanHalf = ScalarMath.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad);
         float depth = local.Z;
         // A point in the camera's plane has no projection; keep the result finite.
         float d = MathF.Abs(depth) < 1e-6f ? (depth < 0f ? -1e-6f : 1e-6f) : depth;

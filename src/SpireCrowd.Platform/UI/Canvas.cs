@@ -64,10 +64,10 @@ public sealed class Canvas : Component
     public static float ComputeScaleFactor(Vector2 screen, Vector2 reference, float matchWidthOrHeight)
     {
         if (screen.X <= 0f || screen.Y <= 0f || reference.X <= 0f || reference.Y <= 0f) return 1f;
-        float logW = MathF.Log2(screen.X / reference.X);
-        float logH = MathF.Log2(screen.Y / reference.Y);
+        float logW = ScalarMath.Log2(screen.X / reference.X);
+        float logH = ScalarMath.Log2(screen.Y / reference.Y);
         float t = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, logW + (logH - logW) * t);
+        return ScalarMath.Exp2(logW + (logH - logW) * t);
     }
 
     protected internal override void Awake()

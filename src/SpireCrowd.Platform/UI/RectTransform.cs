@@ -122,10 +122,10 @@ public class RectTransform : Transform
         if (corners.Length < 4) throw new ArgumentException("needs room for four corners", nameof(corners));
         var r = rect;
         var m = localToWorldMatrix;
-        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
-        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
-        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
-        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
+        corners[0] = ScalarMath.TransformPoint(new Vector3(r.xMin, r.yMin, 0f), m);
+        corners[1] = ScalarMath.TransformPoint(new Vector3(r.xMin, r.yMax, 0f), m);
+        corners[2] = ScalarMath.TransformPoint(new Vector3(r.xMax, r.yMax, 0f), m);
+        corners[3] = ScalarMath.TransformPoint(new Vector3(r.xMax, r.yMin, 0f), m);
     }
 
     public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
@@ -146,12 +146,12 @@ public class RectTransform : Transform
     public bool ScreenPointToLocalPoint(Vector2 screen, out Vector2 local)
     {
         EnsureLayout();
-        if (!Matrix4x4.Invert(localToWorldMatrix, out var inv))
+        if (!ScalarMath.InvertAffine(localToWorldMatrix, out var inv))
         {
             local = default;
             return false;
         }
-        var p = Vector3.Transform(new Vector3(screen, position.Z), inv);
+        var p = ScalarMath.TransformPoint(new Vector3(screen, position.Z), inv);
         local = new Vector2(p.X, p.Y);
         return float.IsFinite(local.X) && float.IsFinite(local.Y);
     }
@@ -201,8 +201,8 @@ public class RectTransform : Transform
     /// <summary>The hit test of the pointer pass, which has laid everything out already.</summary>
     internal bool ContainsLaidOutScreenPoint(Vector2 screen)
     {
-        if (!Matrix4x4.Invert(localToWorldMatrix, out var inv)) return false;
-        var p = Vector3.Transform(new Vector3(screen, position.Z), inv);
+        if (!ScalarMath.InvertAffine(localToWorldMatrix, out var inv)) return false;
+        var p = ScalarMath.TransformPoint(new Vector3(screen, position.Z), inv);
         var size = SizeFromCache();
         float x = p.X + _pivot.X * size.X, y = p.Y + _pivot.Y * size.Y;
         return x >= 0f && x <= size.X && y >= 0f && y <= size.Y;

@@ -8,7 +8,7 @@ namespace SpireCrowd.Desktop.Tests.Replay;
 public sealed class ReplayFileTests
 {
     private const string Header =
-        """{"format":"spirecrowd-replay","version":1,"seed":3,"platform":"Android","language":"en_US","screen":[540,960,0,0,540,960],"clock":1800000000,"profile":{}}""";
+        """{"format":"spirecrowd-replay","version":1,"simulation":2,"seed":3,"platform":"Android","language":"en_US","screen":[540,960,0,0,540,960],"clock":1800000000,"profile":{}}""";
     private const string Frame = """{"dt":0.016,"x":1,"y":2}""";
     private const string End = """{"end":{"frames":1,"outcome":"none","digest":"0123456789abcdef"}}""";
     private const string Good = Header + "\n" + Frame + "\n" + End + "\n";
@@ -17,7 +17,7 @@ public sealed class ReplayFileTests
     public void What_the_writer_writes_reads_back_the_same()
     {
         var profile = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["key_useInfo"] = "{\"gold\":5,\"名\":\"ü\"}", ["key_useInfo_s"] = "ab12" };
-        var header = new ReplayHeader(ReplayFormat.Version, -17, RuntimePlatform.IPhonePlayer, "ja", new ScreenShape(1280, 720, new Rect(437.5f, 0f, 405f, 720f)), 1_800_000_123L, profile);
+        var header = new ReplayHeader(ReplayFormat.Version, 7, -17, RuntimePlatform.IPhonePlayer, "ja", new ScreenShape(1280, 720, new Rect(437.5f, 0f, 405f, 720f)), 1_800_000_123L, profile);
         var first = new ReplayFrame { dt = 1f / 60f, mousePosition = new Vector2(270.25f, 480.125f), mouseHeld = true, mouseDown = true, clock = 1_800_000_124L, timeScale = 0f };
         first.touches.Add(new Touch(0, first.mousePosition, TouchPhase.Began));
         first.screen = new ScreenShape(540, 960, new Rect(0f, 0f, 540f, 960f));
@@ -67,6 +67,8 @@ public sealed class ReplayFileTests
         { "no closing line", Header + "\n" + Frame + "\n", "is truncated: it stops after frame 1 without its closing line" },
         { "missing header", Frame + "\n" + End + "\n", "has no header: its first line must name the format \"spirecrowd-replay\"" },
         { "another version", Header.Replace("\"version\":1", "\"version\":2") + "\n" + Frame + "\n" + End + "\n", "is format version 2; this build plays version 1" },
+        { "a simulation version below the first", Header.Replace("\"simulation\":2", "\"simulation\":0") + "\n" + Frame + "\n" + End + "\n", "line 1: \"simulation\" must be a version from 1 on, not 0" },
+        { "a mistyped simulation version", Header.Replace("\"simulation\":2", "\"simulation\":\"2\"") + "\n" + Frame + "\n" + End + "\n", "line 1: \"simulation\" must be" },
         { "unknown platform", Header.Replace("Android", "Amiga") + "\n" + Frame + "\n" + End + "\n", "line 1: \"platform\" must name a platform, not \"Amiga\"" },
         { "missing seed", Header.Replace("\"seed\":3,", "") + "\n" + Frame + "\n" + End + "\n", "line 1: \"seed\" is missing" },
         { "missing frame time", Header + "\n" + """{"x":1,"y":2}""" + "\n" + End + "\n", "line 2: \"dt\" is missing" },
@@ -114,6 +116,38 @@ public sealed class ReplayFileTests
         Assert.Contains(expected, error);
         Assert.StartsWith("the replay run.jsonl", error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void A_recording_from_before_the_simulation_was_named_was_recorded_by_the_first()
+    {
+        string older = Header.Replace("\"simulation\":2,", "") + "\n" + Frame + "\n" + End + "\n";
+
+        Assert.True(ReplayReader.TryParse(older, "run.jsonl", out var file, out string error), error);
+
+        Assert.Equal(1, file!.header.simulation);
+    }
+
+    [Theory]
+    [InlineData("--headless", "\"simulation\":1,")]
+    [InlineData("--headless", "")]
+    [InlineData("--frames=5", "\"simulation\":99,")]
+    public void A_replay_another_simulation_recorded_says_so_in_one_line_and_exits_9_before_any_window(string mode, string simulation)
+    {
+        Assert.NotEqual(1, SpireCrowd.Game.SimulationVersion.Current);
+        Assert.NotEqual(99, SpireCrowd.Game.SimulationVersion.Current);
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "other.jsonl");
+        File.WriteAllText(path, Header.Replace("\"simulation\":2,", simulation) + "\n" + Frame + "\n" + End + "\n");
+
+        var outcome = DesktopProcess.Run(["--replay", path, mode], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(ExitCodes.ReplayOtherSimulation, outcome.exitCode);
+        // No outcome line: nothing was played, so nothing is compared.
+        Assert.Equal("", outcome.output);
+        string recorded = simulation == "" ? "1" : simulation.Split(':')[1].TrimEnd(',');
+        Assert.Equal($"SpireCrowd: the replay {path} was recorded by simulation version {recorded} and this build runs version " +
+                     $"{SpireCrowd.Game.SimulationVersion.Current}, so it cannot be played to its recorded end", outcome.error.TrimEnd());
     }
 
     [Theory]

@@ -34,6 +34,21 @@ public sealed class ReplayRunTests : IDisposable
         if (outcome == "RETRY") Assert.Contains($"[\"message\",\"{TarmelAds.OBJECT_NAME}\",\"{TarmelAds.CALLBACK_METHOD}\",\"{TarmelAds.VA_IG_RV},true\"]", File.ReadAllText(run.file));
     }
 
+    [Theory]
+    [InlineData("DOTNET_EnableAVX2")]
+    [InlineData("DOTNET_EnableHWIntrinsic")]
+    public void A_recorded_run_replays_to_its_end_on_a_machine_without_the_recorders_vector_unit(string setting)
+    {
+        // Recorded here with every vector instruction the machine has, played where some are missing.
+        var recorded = run.Record(5, null);
+        Assert.Equal("NEXT", recorded.outcome);
+
+        var replayed = DesktopProcess.Run(["--replay", run.file, "--headless"], new Dictionary<string, string?> { [setting] = "0" });
+
+        Assert.True(replayed.exitCode == 0, $"exit {replayed.exitCode}: {replayed.error}");
+        Assert.Equal(recorded.Line, replayed.output.TrimEnd().Split('\n')[^1]);
+    }
+
     [Fact]
     public void A_headless_replay_runs_where_raylib_is_not_there_at_all()
     {

@@ -24,7 +24,29 @@ public sealed class SeededRunTests
         Assert.Equal(a, b);
     }
 
-    private static Process Start()
+    // Each switches off a part of the vector unit (or the compiler's tiers) the way another CPU lacks it: AVX2 takes
+    // the fused multiply-add with it, no hardware intrinsics leaves System.Numerics and Jitter2 their scalar paths.
+    public static TheoryData<string> Settings => new()
+    {
+        "DOTNET_EnableAVX2",
+        "DOTNET_EnableHWIntrinsic",
+        "DOTNET_EnableAVX",
+        "DOTNET_EnableAVX512",
+        "DOTNET_TieredCompilation",
+    };
+
+    private static readonly Lazy<string> plain = new(() => Finish(Start()));
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_seeded_run_ends_alike_whatever_vector_unit_runs_it(string setting)
+    {
+        string without = Finish(Start((setting, "0")));
+
+        Assert.Equal(plain.Value, without);
+    }
+
+    private static Process Start(params (string name, string value)[] environment)
     {
         Assert.True(File.Exists(BenchDll), BenchDll + " is missing");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -35,6 +57,7 @@ public sealed class SeededRunTests
         };
         info.ArgumentList.Add(BenchDll);
         info.ArgumentList.Add("digest");
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         return Process.Start(info)!;
     }
 

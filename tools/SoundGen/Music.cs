@@ -18,7 +18,7 @@ public static class Music
     {
         var tune = new Tune("C", 100, bars: 8);
         string[] chords = ["C", "Am", "F", "G", "C", "Am", "F", "G"];
-        tune.Melody("E5.6 D5.2 C5.4 G4.4 | A4.6 C5.2 E5.8 | F5.6 E5.2 D5.4 C5.4 | D5.12 r.4 |"
+        tune.Melody("E5.6 D5.2 C5.4 G4.4 | A4.6 C5.2 E5.8 | F5.6 E5.2 D5.4 C5.4 | D5.8 r.2 G4.2 B4.2 D5.2 |"
             + " E5.6 F5.2 G5.4 C6.4 | B5.4 A5.4 E5.8 | F5.4 A5.4 G5.4 F5.4 | E5.4 D5.4 B4.4 D5.4",
             Wave.Sine, gain: 0.34f, decay: 2.2f, bell: true);
         for (int bar = 0; bar < 8; bar++)
@@ -28,7 +28,7 @@ public static class Music
             tune.Bass(bar, 6, 2, chord.Root(2));
             tune.Bass(bar, 8, 8, chord.Fifth(2));
             int[] arp = [0, 1, 2, 3, 2, 1, 0, 1];
-            for (int i = 0; i < 8; i++) tune.Pluck(bar, i * 2, 2, chord.Tone(4, arp[i]), 0.11f);
+            for (int i = 0; i < 8; i++) tune.Pluck(bar, i * 2, 2, chord.Tone(4, arp[i]), 0.13f);
             tune.Pad(bar, chord, 0.05f);
             tune.Kick(bar, 0, 0.5f);
             tune.Kick(bar, 8, 0.4f);

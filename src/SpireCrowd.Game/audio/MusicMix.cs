@@ -10,7 +10,7 @@ public sealed class MusicMix
     public const int TrackCount = 3;
 
     /// <summary>Loudest the music plays: under the effects, which are authored near full scale.</summary>
-    public const float Volume = 0.45f;
+    public const float Volume = 0.6f;
 
     public const float CrossfadeSeconds = 1.5f;
 

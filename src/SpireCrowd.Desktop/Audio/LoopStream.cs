@@ -80,24 +80,32 @@ public sealed unsafe class LoopStream : IDisposable
 
     private void Fill()
     {
-        var data = clip.data;
-        int channels = clip.channels;
-        int frames = clip.samples;
+        if (Copy(clip.data, clip.channels, ref position, scratch, ending)) afterEnd = 0;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the clip's frames from <paramref name="position"/> on, running from its end
+    /// into its start; on the <paramref name="lastPass"/> the clip's end is followed by silence instead, and the
+    /// answer is true once that end is in the buffer.
+    /// </summary>
+    public static bool Copy(ReadOnlySpan<float> clip, int channels, ref int position, Span<float> into, bool lastPass)
+    {
+        int frames = clip.Length / channels;
+        int wanted = into.Length / channels;
         int written = 0;
-        while (written < BufferFrames)
+        while (written < wanted)
         {
-            int take = Math.Min(BufferFrames - written, frames - position);
-            data.Slice(position * channels, take * channels).CopyTo(scratch.AsSpan(written * channels));
+            int take = Math.Min(wanted - written, frames - position);
+            clip.Slice(position * channels, take * channels).CopyTo(into[(written * channels)..]);
             written += take;
             position += take;
             if (position < frames) continue;
             position = 0;
-            if (!ending) continue;
-            // The last pass ends here; the rest of the buffer is silence.
-            scratch.AsSpan(written * channels).Clear();
-            afterEnd = 0;
-            return;
+            if (!lastPass) continue;
+            into[(written * channels)..].Clear();
+            return true;
         }
+        return false;
     }
 
     public void Dispose()

@@ -9,9 +9,33 @@ public sealed class Synth
     public const int Rate = 22050;
 
     private readonly float[] buffer;
+    private readonly bool loops;
     private uint noiseState = 0x9E3779B9u;
 
     public Synth(float seconds) => buffer = new float[(int)MathF.Ceiling(seconds * Rate)];
+
+    /// <summary>A loop of exactly <paramref name="frames"/> samples: what rings past its end sounds again at its start, so it joins without a seam.</summary>
+    public static Synth Loop(int frames) => new(frames, loops: true);
+
+    private Synth(int frames, bool loops)
+    {
+        buffer = new float[frames];
+        this.loops = loops;
+    }
+
+    public int Length => buffer.Length;
+
+    // A loop wraps; a one-shot stops at its end.
+    private bool At(int i, out int index)
+    {
+        if (loops)
+        {
+            index = i % buffer.Length;
+            return true;
+        }
+        index = i;
+        return i < buffer.Length;
+    }
 
     public float Seconds => (float)buffer.Length / Rate;
 
@@ -22,7 +46,7 @@ public sealed class Synth
         int from = (int)(start * Rate);
         int count = (int)(length * Rate);
         double phase = 0;
-        for (int i = 0; i < count && from + i < buffer.Length; i++)
+        for (int i = 0; i < count && At(from + i, out int at); i++)
         {
             float t = (float)i / Rate;
             float u = (float)i / count;
@@ -31,25 +55,48 @@ public sealed class Synth
             if (vibrato > 0f) f *= 1f + 0.012f * MathF.Sin(2f * MathF.PI * vibrato * t);
             phase += f / Rate;
             float env = Envelope(t, length, attack, decay);
-            buffer[from + i] += gain * env * Shape(wave, phase);
+            buffer[at] += gain * env * Shape(wave, phase);
         }
         return this;
     }
 
     /// <summary>Noise filtered by a one-pole low pass (cutoff in Hz), with the same envelope as a tone.</summary>
-    public Synth Noise(float start, float length, float cutoff, float gain, float attack = 0.001f, float decay = 30f)
+    public Synth Noise(float start, float length, float cutoff, float gain, float attack = 0.001f, float decay = 30f, bool high = false)
     {
         int from = (int)(start * Rate);
         int count = (int)(length * Rate);
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate);
         float low = 0f;
-        for (int i = 0; i < count && from + i < buffer.Length; i++)
+        for (int i = 0; i < count && At(from + i, out int at); i++)
         {
             float t = (float)i / Rate;
-            low += a * (NextNoise() - low);
-            buffer[from + i] += gain * Envelope(t, length, attack, decay) * low;
+            float n = NextNoise();
+            low += a * (n - low);
+            // High: what the low pass takes out, the hiss of a cymbal.
+            buffer[at] += gain * Envelope(t, length, attack, decay) * (high ? n - low : low);
         }
         return this;
+    }
+
+    /// <summary>Adds this sound into <paramref name="mix"/> with echoes <paramref name="delay"/> seconds apart, each <paramref name="feedback"/> times the last.</summary>
+    public void MixInto(Synth mix, float gain, float delay = 0f, int echoes = 0, float feedback = 0f)
+    {
+        int shift = (int)MathF.Round(delay * Rate);
+        float g = gain;
+        for (int e = 0; e <= echoes; e++, g *= feedback)
+            for (int i = 0; i < buffer.Length; i++)
+                if (mix.At(i + e * shift, out int at)) mix.buffer[at] += g * buffer[i];
+    }
+
+    /// <summary>A loop's samples scaled so the loudest reaches <paramref name="peak"/>; no fades, the end runs on into the start.</summary>
+    public float[] FinishLoop(float peak)
+    {
+        float max = 0f;
+        foreach (float v in buffer) max = MathF.Max(max, MathF.Abs(v));
+        float scale = max > 0f ? peak / max : 0f;
+        var result = new float[buffer.Length];
+        for (int i = 0; i < buffer.Length; i++) result[i] = buffer[i] * scale;
+        return result;
     }
 
     /// <summary>The mixed samples, scaled so the loudest one reaches <paramref name="peak"/>, with short fades at both ends.</summary>

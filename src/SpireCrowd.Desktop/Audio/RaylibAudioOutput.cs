@@ -7,8 +7,8 @@ namespace SpireCrowd.Desktop;
 
 /// <summary>
 /// Plays audio sources through raylib's device. Each clip is uploaded once; every voice playing it is an alias of that
-/// upload, taken from a small pool, so bursts of one-shots overlap without copying samples. Looping main sounds are
-/// restarted from <see cref="Update"/>.
+/// upload, taken from a small pool, so bursts of one-shots overlap without copying samples. Looping main sounds (the
+/// music) play through streams (<see cref="LoopStream"/>) fed from <see cref="Update"/>, so they join without a gap.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -32,6 +32,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioSource, Voice> mains = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> oneShots = new(64);
     private readonly List<AudioSource> finished = new(16);
+    private readonly Dictionary<AudioSource, LoopStream> loops = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, Stack<LoopStream>> idleLoops = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Opens the default device; null when there is none, and the game runs silent.</summary>
     public static RaylibAudioOutput? TryOpen()
@@ -53,6 +55,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         StopMain(source);
+        if (loop)
+        {
+            var stream = TakeLoop(clip);
+            if (stream is null) return;
+            stream.Play(volume);
+            loops[source] = stream;
+            return;
+        }
         var v = Take(clip);
         if (v is null) return;
         v.source = source;
@@ -87,6 +97,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetParameters(AudioSource source, float volume, bool loop)
     {
+        if (loops.TryGetValue(source, out var stream))
+        {
+            stream.SetVolume(volume);
+            stream.SetLooping(loop);
+            return;
+        }
         if (mains.TryGetValue(source, out var v))
         {
             v.loop = loop;
@@ -110,11 +126,26 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (v.loop && source) Raylib.PlaySound(v.sound);
             else finished.Add(source);
         }
+        foreach (var (source, stream) in loops)
+        {
+            stream.Feed();
+            if (stream.Finished || !source) finished.Add(source);
+        }
         for (int i = 0; i < finished.Count; i++) StopMain(finished[i]);
     }
 
     private void StopMain(AudioSource source)
     {
+        if (loops.Remove(source, out var stream))
+        {
+            stream.Stop();
+            if (!idleLoops.TryGetValue(stream.Clip, out var pool))
+            {
+                pool = new Stack<LoopStream>(1);
+                idleLoops[stream.Clip] = pool;
+            }
+            pool.Push(stream);
+        }
         if (!mains.Remove(source, out var v)) return;
         Raylib.StopSound(v.sound);
         Give(v);
@@ -133,6 +164,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (upload.FrameCount == 0) return null;
         voiceCounts[clip] = count + 1;
         return new Voice { clip = clip, sound = Raylib.LoadSoundAlias(upload) };
+    }
+
+    private LoopStream? TakeLoop(AudioClip clip)
+    {
+        if (idleLoops.TryGetValue(clip, out var pool) && pool.Count > 0) return pool.Pop();
+        var stream = new LoopStream(clip);
+        if (stream.Valid) return stream;
+        stream.Dispose();
+        return null;
     }
 
     private void Give(Voice v)
@@ -173,6 +213,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         Raylib.DetachAudioMixedProcessor(&LimitMix);
         foreach (var v in mains.Values) Raylib.StopSound(v.sound);
+        foreach (var stream in loops.Values) stream.Dispose();
+        foreach (var pool in idleLoops.Values)
+            foreach (var stream in pool) stream.Dispose();
+        loops.Clear();
+        idleLoops.Clear();
         foreach (var pool in idle.Values)
             foreach (var v in pool) Raylib.UnloadSoundAlias(v.sound);
         foreach (var v in mains.Values) Raylib.UnloadSoundAlias(v.sound);

@@ -14,6 +14,11 @@ public static class AudioSystemSimple
     /// <summary>Game time of the last throttled effect that played.</summary>
     public static float lastPlayTime;
 
+    /// <summary>Real time when the longest effect started so far ends; the music dips until then.</summary>
+    public static float effectsEndTime = float.NegativeInfinity;
+
+    public static bool EffectsPlaying => Time.unscaledTime < effectsEndTime;
+
     private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
     public static void Init()
@@ -80,7 +85,9 @@ public static class AudioSystemSimple
     {
         var effect = TakeSpare() ?? NewEffect();
         effect.sfx = clip;
-        return effect.Init() ? effect : null;
+        if (!effect.Init()) return null;
+        effectsEndTime = MathF.Max(effectsEndTime, Time.unscaledTime + clip!.length);
+        return effect;
     }
 
     private static sfxCtrlSimple NewEffect()
@@ -138,6 +145,7 @@ public static class AudioSystemSimple
     {
         allMusic.Clear();
         lastPlayTime = 0f;
+        effectsEndTime = float.NegativeInfinity;
         reportedMissing.Clear();
         spare.Clear();
     }

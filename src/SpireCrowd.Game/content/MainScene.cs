@@ -2,8 +2,8 @@ namespace SpireCrowd.Game;
 
 /// <summary>
 /// The main scene, rebuilt for every run. Roots in waking order: the game controller (its creation runs the
-/// start-up, so the profile is loaded before anything reads it), the two bridge objects (the first copies live
-/// for the process), the camera, the inactive templates, the tower world, the crowd and the interface.
+/// start-up, so the profile is loaded before anything reads it), the two bridge objects and the music (the first
+/// copies live for the process), the camera, the inactive templates, the tower world, the crowd and the interface.
 /// </summary>
 public static class MainScene
 {
@@ -21,6 +21,7 @@ public static class MainScene
 
         new GameObject(TarmelAds.OBJECT_NAME).AddComponent<TarmelAdsInstance>();
         new GameObject(TarmelNative.OBJECT_NAME).AddComponent<TarmelNativeInstance>();
+        new GameObject(nameof(BackgroundMusic)).AddComponent<BackgroundMusic>();
 
         var cameraGo = new GameObject("Main Camera");
         var camera = cameraGo.AddComponent<Camera>();

@@ -12,6 +12,7 @@ internal static class ProcessState
         GameUser.ResetForTests();
         Localization.ResetForTests();
         AudioSystemSimple.ResetForTests();
+        BackgroundMusic.ResetForTests();
         utils.ResetForTests();
         NativeHostCall.ResetForTests();
         TarmelAdsInstance.ResetForTests();

@@ -11,8 +11,8 @@ public sealed class ResourceLoader
     private static readonly string[] textExtensions = [".txt", ".csv", ".json", ".bytes"];
     private static readonly string[] audioExtensions = [".wav"];
 
-    // The largest shipped text file (the formations) is under 7 KiB and the largest sound under 70 KiB; a tower of 500
-    // layers or three minutes of CD-quality sound still fit many times over.
+    // The largest shipped text file (the formations) is under 7 KiB and the largest sound (a music loop) under 220 KiB;
+    // a tower of 500 layers or three minutes of CD-quality sound still fit many times over.
 
     /// <summary>Largest text asset (a tower, the formations, the texts) read, in bytes.</summary>
     public const long MaxTextBytes = 4 * BoundedFile.MiB;

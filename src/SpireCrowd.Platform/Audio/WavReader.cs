@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace SpireCrowd.Platform;
 
 /// <summary>
-/// Reads RIFF/WAVE files: PCM 8, 16, 24 and 32-bit, IEEE float 32 and 64-bit, any channel count,
+/// Reads RIFF/WAVE files: PCM 8, 16, 24 and 32-bit, IEEE float 32 and 64-bit, IMA ADPCM, any channel count,
 /// plain or extensible format headers; unknown chunks are skipped. Damaged or cut-short files throw
 /// <see cref="InvalidDataException"/> with a message saying what is wrong.
 /// </summary>
@@ -12,6 +12,9 @@ internal static class WavReader
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
+
+    /// <summary>Most frames times channels a file may decode to: 12 minutes of 44.1 kHz stereo, far past any sound we ship.</summary>
+    public const long MaxDecodedSamples = 64L * 1024 * 1024;
 
     public static AudioClip Read(string name, ReadOnlySpan<byte> file)
     {
@@ -24,6 +27,7 @@ internal static class WavReader
         ushort format = 0, channels = 0, bits = 0, blockAlign = 0;
         int rate = 0;
         int dataStart = -1, dataLength = 0;
+        long factFrames = -1;
 
         while (pos + 8 <= file.Length)
         {
@@ -49,6 +53,11 @@ internal static class WavReader
                 }
                 haveFormat = true;
             }
+            else if (id.SequenceEqual("fact"u8) && size >= 4 && available >= 4)
+            {
+                // Compressed data ends inside its last block; the fact chunk says where.
+                factFrames = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(body, 4));
+            }
             else if (id.SequenceEqual("data"u8))
             {
                 if (size > available)
@@ -71,6 +80,7 @@ internal static class WavReader
         if (dataStart < 0) throw new InvalidDataException("no data chunk (file cut short?)");
         if (channels == 0) throw new InvalidDataException("zero channels");
         if (rate <= 0) throw new InvalidDataException($"bad sample rate {rate}");
+        if (format == ImaAdpcm.FormatCode) return ReadAdpcm(name, file.Slice(dataStart, dataLength), channels, rate, bits, blockAlign, factFrames);
         bool supported = format switch
         {
             FormatPcm => bits is 8 or 16 or 24 or 32,
@@ -87,6 +97,20 @@ internal static class WavReader
         var data = file.Slice(dataStart, dataLength);
         var samples = new float[dataLength / bytesPerSample];
         Decode(data, format, bits, samples);
+        return new AudioClip(name, samples, channels, rate);
+    }
+
+    private static AudioClip ReadAdpcm(string name, ReadOnlySpan<byte> data, int channels, int rate, int bits, int blockAlign, long factFrames)
+    {
+        if (bits != 4) throw new InvalidDataException($"unsupported encoding (IMA ADPCM, {bits}-bit)");
+        if (!ImaAdpcm.ValidBlock(blockAlign, channels))
+            throw new InvalidDataException($"ADPCM block size {blockAlign} does not fit {channels} channels");
+        long frames = ImaAdpcm.FramesIn(data.Length, blockAlign, channels);
+        if (factFrames >= 0) frames = Math.Min(frames, factFrames);
+        if (frames * channels > MaxDecodedSamples)
+            throw new InvalidDataException($"too long: {frames} frames of {channels} channels");
+        var samples = new float[frames * channels];
+        ImaAdpcm.Decode(data, blockAlign, channels, samples);
         return new AudioClip(name, samples, channels, rate);
     }
 

@@ -56,6 +56,39 @@ internal static class WavBuilder
         return file.ToArray();
     }
 
+    /// <summary>An IMA ADPCM file; <paramref name="fact"/> false leaves out the chunk that gives the frame count.</summary>
+    public static byte[] Adpcm(float[] samples, int channels, int rate, int blockAlign, bool fact = true)
+    {
+        var data = ImaAdpcm.Encode(samples, channels, blockAlign);
+        var fmt = new byte[20];
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt, ImaAdpcm.FormatCode);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(2), (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(fmt.AsSpan(4), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(fmt.AsSpan(8), rate * blockAlign / ImaAdpcm.FramesPerBlock(blockAlign, channels));
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(12), (ushort)blockAlign);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(14), 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(16), 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt.AsSpan(18), (ushort)ImaAdpcm.FramesPerBlock(blockAlign, channels));
+        var body = new MemoryStream();
+        Chunk(body, "fmt ", fmt);
+        if (fact)
+        {
+            var count = new byte[4];
+            BinaryPrimitives.WriteInt32LittleEndian(count, samples.Length / channels);
+            Chunk(body, "fact", count);
+        }
+        Chunk(body, "data", data);
+        var file = new MemoryStream();
+        file.Write("RIFF"u8);
+        var size = new byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(size, (uint)(4 + body.Length));
+        file.Write(size);
+        file.Write("WAVE"u8);
+        body.Position = 0;
+        body.CopyTo(file);
+        return file.ToArray();
+    }
+
     private static void Chunk(Stream s, string id, byte[] content)
     {
         s.Write(Encoding.ASCII.GetBytes(id));

@@ -94,4 +94,61 @@ public sealed class WavReaderTests
         Assert.Throws<ArgumentException>(() => AudioClip.Create("odd", new float[3], 2, 100));
         Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("none", new float[2], 0, 100));
     }
+
+    private static float[] Tone(int frames, int channels)
+    {
+        var samples = new float[frames * channels];
+        for (int f = 0; f < frames; f++)
+            for (int c = 0; c < channels; c++)
+                samples[f * channels + c] = 0.6f * MathF.Sin(f * (0.05f + 0.03f * c)) + 0.2f * MathF.Sin(f * 0.31f);
+        return samples;
+    }
+
+    [Theory]
+    // frames, channels, block size: whole blocks, a short last block, less than one block, a lone sample, stereo.
+    [InlineData(1017 * 3, 1, 512)]
+    [InlineData(1017 * 2 + 100, 1, 512)]
+    [InlineData(300, 1, 512)]
+    [InlineData(1, 1, 512)]
+    [InlineData(2000, 2, 1024)]
+    [InlineData(777, 2, 256)]
+    public void Adpcm_files_decode_close_to_what_was_encoded(int frames, int channels, int blockAlign)
+    {
+        var samples = Tone(frames, channels);
+        var clip = WavReader.Read("loop", WavBuilder.Adpcm(samples, channels, 22050, blockAlign));
+
+        Assert.Equal(channels, clip.channels);
+        Assert.Equal(frames, clip.samples);
+        var data = clip.data;
+        float worst = 0f;
+        for (int i = 0; i < samples.Length; i++) worst = MathF.Max(worst, MathF.Abs(data[i] - samples[i]));
+        Assert.True(worst < 0.02f, $"off by {worst}");
+        // Every block starts from its exact sample, so an error never carries past a block.
+        int perBlock = ImaAdpcm.FramesPerBlock(blockAlign, channels);
+        for (int f = 0; f < frames; f += perBlock)
+            for (int c = 0; c < channels; c++)
+                Assert.Equal(samples[f * channels + c], data[f * channels + c], 4);
+    }
+
+    [Fact]
+    public void Without_a_fact_chunk_adpcm_keeps_the_samples_of_whole_groups()
+    {
+        // 300 frames: the header sample and 299 coded ones, which fill 38 groups of 8 (the last padded).
+        var clip = WavReader.Read("loop", WavBuilder.Adpcm(Tone(300, 1), 1, 22050, 512, fact: false));
+        Assert.Equal(1 + 38 * 8, clip.samples);
+    }
+
+    [Theory]
+    [InlineData(510, 4, "does not fit")]
+    [InlineData(2, 4, "does not fit")]
+    [InlineData(512, 3, "IMA ADPCM, 3-bit")]
+    public void Adpcm_with_a_broken_layout_is_rejected(int blockAlign, int bits, string message)
+    {
+        var bytes = WavBuilder.Adpcm(Tone(100, 1), 1, 22050, 512);
+        // The fmt chunk's body follows the 12-byte header and its own 8.
+        BitConverter.TryWriteBytes(bytes.AsSpan(20 + 12), (ushort)blockAlign);
+        BitConverter.TryWriteBytes(bytes.AsSpan(20 + 14), (ushort)bits);
+        var error = Assert.Throws<InvalidDataException>(() => WavReader.Read("x", bytes));
+        Assert.Contains(message, error.Message);
+    }
 }

@@ -168,17 +168,21 @@ public static class RoleContent
         return go;
     }
 
-    private static GameObject Child(string name, Transform parent)
+    /// <summary>A new object under <paramref name="parent"/>, at <paramref name="localPosition"/> in its frame.</summary>
+    public static GameObject Child(string name, Transform parent, Vector3 localPosition = default)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
         return go;
     }
 
-    private static Material Mat(string name, Color4 color, float glow = 0f) =>
+    /// <summary>A material of <paramref name="color"/> that glows by <paramref name="glow"/> of it.</summary>
+    public static Material Mat(string name, Color4 color, float glow = 0f) =>
         new(name) { color = color, emission = new Color4(color.r * glow, color.g * glow, color.b * glow, 1f) };
 
-    private static MeshRenderer Renderer(GameObject go, string mesh, Material material)
+    /// <summary>Draws <paramref name="go"/> as the mesh kind <paramref name="mesh"/> in <paramref name="material"/>.</summary>
+    public static MeshRenderer Renderer(GameObject go, string mesh, Material material)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.meshKind = mesh;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SpireCrowd.Platform;
 using MeshKinds = SpireCrowd.Game.MeshKinds;
+using static SpireCrowd.Game.RoleContent;
+using static SpireCrowd.Game.UIBuilder;
 
 namespace SpireCrowd.Desktop;
 
@@ -65,25 +67,6 @@ public static class Showcase
         float[] lengths = [0.62f, 1.4f, 0.8f, 1.1f, 0.7f, 0.9f, 0.8f, 0.6f, 0.6f, 0.7f, 1f, 0.6f];
         for (int i = 0; i < States.Length; i++) c.AddState(States[i], lengths[i], true, "id", i);
         return c;
-    }
-
-    private static Material Mat(string name, Color4 color, float glow = 0f) =>
-        new(name) { color = color, emission = new Color4(color.r * glow, color.g * glow, color.b * glow, 1f) };
-
-    private static MeshRenderer Renderer(GameObject go, string kind, Material material)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.meshKind = kind;
-        r.sharedMaterial = material;
-        return r;
-    }
-
-    private static GameObject Child(string name, Transform parent, Vector3 local)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = local;
-        return go;
     }
 
     private static bool[,] BuildTower(Transform tower, Random rng)
@@ -325,7 +308,6 @@ public static class Showcase
         var star = new Sprite("star", "star");
         var gear = new Sprite("gear", "gear");
         var ink = new Color4(0.2f, 0.18f, 0.26f);
-        var outline = new Color4(0.1f, 0.08f, 0.2f, 0.85f);
 
         var root = GameObject.CreateUI("canvas");
         var canvas = root.AddComponent<Canvas>();
@@ -333,12 +315,12 @@ public static class Showcase
         var t = root.transform;
 
         var top = Img("top", t, new(0.5f, 1f), new(0f, -120f), new(1000f, 170f), rounded, new Color4(0.08f, 0.1f, 0.22f, 0.5f));
-        Label("level", top.transform, new(0f, 0.5f), new(200f, 22f), new(340f, 80f), "LEVEL 12", 60, Color4.white, outline);
+        Label("level", top.transform, new(0f, 0.5f), new(200f, 22f), new(340f, 80f), "LEVEL 12", 60, Color4.white, outline: 3f);
         for (int i = 0; i < 3; i++)
             Img("star " + i, top.transform, new(0f, 0.5f), new(110f + i * 78f, -42f), new(64f, 64f), star, i < 2 ? new Color4(1f, 0.8f, 0.16f) : new Color4(1f, 1f, 1f, 0.35f));
         Img("coin", top.transform, new(1f, 0.5f), new(-300f, 0f), new(86f, 86f), circle, new Color4(1f, 0.8f, 0.16f));
         Img("coin ring", top.transform, new(1f, 0.5f), new(-300f, 0f), new(62f, 62f), ring, new Color4(0.8f, 0.55f, 0.05f));
-        Label("gold", top.transform, new(1f, 0.5f), new(-140f, 0f), new(240f, 90f), "1,250", 60, Color4.white, outline);
+        Label("gold", top.transform, new(1f, 0.5f), new(-140f, 0f), new(240f, 90f), "1,250", 60, Color4.white, outline: 3f);
 
         Img("bar back", t, new(0.5f, 1f), new(0f, -250f), new(820f, 50f), pill, ink.WithAlpha(0.7f));
         var bar = Img("bar fill", t, new(0.5f, 1f), new(0f, -250f), new(804f, 36f), pill, new Color4(0.3f, 0.8f, 0.36f));
@@ -354,7 +336,7 @@ public static class Showcase
         gauge.type = Image.Type.Filled;
         gauge.fillMethod = Image.FillMethod.Radial360;
         gauge.fillOrigin = 2;
-        Label("gauge text", gauge.transform, new(0.5f, 0.5f), Vector2.Zero, new(200f, 100f), "x2", 64, Color4.white, outline);
+        Label("gauge text", gauge.transform, new(0.5f, 0.5f), Vector2.Zero, new(200f, 100f), "x2", 64, Color4.white, outline: 3f);
 
         var card = Img("languages", t, new(0.5f, 0f), new(-90f, 640f), new(760f, 400f), rounded, new Color4(1f, 0.98f, 0.94f, 0.9f));
         string[] lines =
@@ -364,53 +346,17 @@ public static class Showcase
         ];
         for (int i = 0; i < lines.Length; i++)
         {
-            var label = Label("line " + i, card.transform, new(0.5f, 1f), new(0f, -55f - i * 58f), new(680f, 56f), lines[i], 40, ink, default);
+            var label = Label("line " + i, card.transform, new(0.5f, 1f), new(0f, -55f - i * 58f), new(680f, 56f), lines[i], 40, ink);
             label.alignment = TextAnchor.MiddleLeft;
         }
 
         Img("button shadow", t, new(0.5f, 0f), new(0f, 232f), new(660f, 180f), rounded, new Color4(0f, 0f, 0f, 0.25f));
         var start = Img("start", t, new(0.5f, 0f), new(0f, 250f), new(660f, 180f), rounded, new Color4(1f, 0.58f, 0.18f));
         start.gameObject.AddComponent<Button>();
-        Label("start label", start.transform, new(0.5f, 0.5f), new(0f, 4f), new(640f, 160f), "TAP TO START", 72, Color4.white, outline);
+        Label("start label", start.transform, new(0.5f, 0.5f), new(0f, 4f), new(640f, 160f), "TAP TO START", 72, Color4.white, outline: 3f);
 
         var hud = root.AddComponent<ShowcaseHud>();
         hud.ring = gauge;
         hud.bar = bar;
-    }
-
-    private static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-
-    private static Image Img(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Color4 color)
-    {
-        var image = Node(name, parent, anchor, position, size).gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        return image;
-    }
-
-    private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, int fontSize, Color4 color, Color4 outline)
-    {
-        var label = Node(name, parent, anchor, position, size).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.fontStyle = FontStyle.Bold;
-        label.raycastTarget = false;
-        if (outline.a > 0f)
-        {
-            label.outlineColor = outline;
-            label.outlineWidth = 3f;
-        }
-        return label;
     }
 }

@@ -42,6 +42,11 @@ public static class MainCanvas
         hideMarkers.source = game.gameOverGo!.gameObject;
         hideMarkers.target = markers;
         hideMarkers.invert = true;
+        // So are the run's counters: the result's heading stands where they do.
+        var hideCounters = root.AddComponent<ActiveFollower>();
+        hideCounters.source = game.gameOverGo.gameObject;
+        hideCounters.target = RunCounters(root).gameObject;
+        hideCounters.invert = true;
         BuildGold(game, root.transform);
         return root;
     }
@@ -58,6 +63,9 @@ public static class MainCanvas
         game.goldGo = gold;
     }
 
+    /// <summary>The level bar and the crowd and enemy counters, shown through a run and hidden under its result.</summary>
+    public static Transform RunCounters(GameObject canvasRoot) => canvasRoot.transform.Find("hud")!.Find("runCounters")!;
+
     /// <summary>Where the life bars and caught markers of the roles go: under the HUD.</summary>
     public static Transform Markers(GameObject canvasRoot) => canvasRoot.transform.Find("markers")!;
 
@@ -71,8 +79,10 @@ public static class MainCanvas
         Img("gear", settings.transform, Center, Vector2.Zero, new Vector2(84f, 84f), UISprites.Gear, UIPalette.White);
         game.settingsBtn = settings.gameObject;
 
+        var counters = Fill("runCounters", hud).transform;
+
         // Level bar: this level's number, the fill, the next level's number.
-        var bar = Node("gameProgress", hud, Top, new Vector2(0f, -250f), new Vector2(780f, 130f));
+        var bar = Node("gameProgress", counters, Top, new Vector2(0f, -250f), new Vector2(780f, 130f));
         Img("barBack", bar.transform, Center, Vector2.Zero, new Vector2(560f, 48f), UISprites.Pill, UIPalette.HudBack);
         game.progress = Filled("progress", bar.transform, Center, Vector2.Zero, new Vector2(548f, 36f), UISprites.Pill, UIPalette.Green,
             Image.FillMethod.Horizontal);
@@ -89,7 +99,7 @@ public static class MainCanvas
         game.gameProgress = bar;
 
         // Crowd counter, with its bounce.
-        var people = Node("peopleGo", hud, Top, new Vector2(0f, -385f), new Vector2(230f, 90f));
+        var people = Node("peopleGo", counters, Top, new Vector2(0f, -385f), new Vector2(230f, 90f));
         AddImage(people, UISprites.Pill, UIPalette.HudBack, false);
         Figure("figure", people.transform, new Vector2(-62f, 0f), 64f, UIPalette.White);
         game.peopleNum = Label("peopleNum", people.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "3", 54,
@@ -109,7 +119,7 @@ public static class MainCanvas
         game.holdGo = hold;
 
         // Enemies still fighting, under the crowd counter while the battle lasts.
-        var enemiesLeft = Node("enemyCountGo", hud, Top, new Vector2(0f, -490f), new Vector2(230f, 90f));
+        var enemiesLeft = Node("enemyCountGo", counters, Top, new Vector2(0f, -490f), new Vector2(230f, 90f));
         AddImage(enemiesLeft, UISprites.Pill, UIPalette.HudBack, false);
         Figure("figure", enemiesLeft.transform, new Vector2(-62f, 0f), 64f, UIPalette.Red);
         var enemyCount = Label("enemyCount", enemiesLeft.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "0", 54,

@@ -40,8 +40,9 @@ public sealed class ScreenShapeTests : IDisposable
         Rect R(string parent, string name) => ((RectTransform)canvas.Find(parent)!.Find(name)!).GetScreenRect();
         var play = ((RectTransform)game.start_button.transform).GetScreenRect();
         var strip = R("startScreen", "levelsProgress");
-        var counter = R("hud", "peopleGo");
-        var bar = R("hud", "gameProgress");
+        Rect Counter(string name) => ((RectTransform)MainCanvas.RunCounters(canvas.gameObject).Find(name)!).GetScreenRect();
+        var counter = Counter("peopleGo");
+        var bar = Counter("gameProgress");
         var offers = R("startScreen", "upgrades");
         foreach (var (name, r) in new[] { ("level strip", strip), ("crowd counter", counter), ("level bar", bar), ("offers", offers) })
             Assert.False(Overlap(play, r), $"PLAY {play} covers the {name} {r} at {width}x{height}");
@@ -59,6 +60,48 @@ public sealed class ScreenShapeTests : IDisposable
             Assert.True(p.X > 0f && p.X < width && p.Y > 0f && p.Y < height, $"a crowd role at {p} is off the {width}x{height} window");
             Assert.False(play.Contains(new System.Numerics.Vector2(p.X, p.Y)), $"PLAY covers a crowd role at {p}");
             Assert.False(offers.Contains(new System.Numerics.Vector2(p.X, p.Y)), $"the offers cover a crowd role at {p}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, GameOver.OverStatus.NEXT)]
+    [InlineData(540, 960, GameOver.OverStatus.REVIVE)]
+    [InlineData(540, 960, GameOver.OverStatus.RETRY)]
+    [InlineData(1280, 720, GameOver.OverStatus.NEXT)]
+    [InlineData(1280, 1024, GameOver.OverStatus.RETRY)]
+    [InlineData(360, 960, GameOver.OverStatus.NEXT)]
+    [InlineData(800, 600, GameOver.OverStatus.REVIVE)]
+    public void The_result_heading_never_stands_over_a_counter(int width, int height, GameOver.OverStatus status)
+    {
+        flow.StartUp();
+        Screen.SetResolution(width, height);
+        float w = MathF.Min(width, MathF.Round(height * 1080f / 1920f)), h = MathF.Min(height, MathF.Round(width * 1920f / 1080f));
+        Screen.SetInterfaceArea(new Rect(MathF.Floor((width - w) / 2f), MathF.Floor((height - h) / 2f), w, h));
+        var game = flow.Load();
+        game.tipUpgrade!.gameObject.SetActive(false);
+        game.OnStart();
+        // A battle at the top: the enemy counter shows under the crowd's.
+        var crowd = game.Crowd();
+        crowd.isClimbingTowerWin = true;
+        crowd.isBattling = true;
+        flow.Host.Step(2);
+        crowd.isBattling = false;
+        game.OnGameOver(status);
+        flow.Host.Step(70);
+
+        var canvas = game.start_button!.transform.root;
+        var content = game.Over().transform.Find("content")!;
+        var headings = new[] { "winTitle", "reviveTitle", "failTitle" }.Select(n => content.Find(n)!).Where(t => t.gameObject.activeInHierarchy).ToList();
+        Assert.Single(headings);
+        var heading = ((RectTransform)headings[0]).GetScreenRect();
+        var run = MainCanvas.RunCounters(canvas.gameObject);
+        var counters = Enumerable.Range(0, run.childCount).Select(run.GetChild).Append(game.goldGo!.transform)
+            .Where(t => t.gameObject.activeInHierarchy).ToList();
+        Assert.Contains(game.goldGo!.transform, counters);
+        foreach (var c in counters)
+        {
+            var r = ((RectTransform)c).GetScreenRect();
+            Assert.False(Overlap(heading, r), $"the heading {heading} stands over {c.gameObject.name} {r} at {width}x{height}");
         }
     }
 

@@ -66,6 +66,13 @@ public static class MainCanvas
     /// <summary>The level bar and the crowd and enemy counters, shown through a run and hidden under its result.</summary>
     public static Transform RunCounters(GameObject canvasRoot) => canvasRoot.transform.Find("hud")!.Find("runCounters")!;
 
+    /// <summary>One of the run's counters by name: "gameProgress", "peopleGo" or "enemyCountGo".</summary>
+    public static RectTransform RunCounter(GameObject canvasRoot, string name)
+    {
+        var counters = RunCounters(canvasRoot);
+        return (RectTransform)(counters.Find(name) ?? counters.Find("counterColumn")!.Find(name)!);
+    }
+
     /// <summary>Where the life bars and caught markers of the roles go: under the HUD.</summary>
     public static Transform Markers(GameObject canvasRoot) => canvasRoot.transform.Find("markers")!;
 
@@ -98,8 +105,13 @@ public static class MainCanvas
             UIPalette.White, outline: 4f);
         game.gameProgress = bar;
 
+        // The crowd and enemy counters share a column that steps aside for the captive.
+        var column = Fill("counterColumn", counters);
+        var dodge = hud.gameObject.AddComponent<CounterDodge>();
+        dodge.column = (RectTransform)column.transform;
+
         // Crowd counter, with its bounce.
-        var people = Node("peopleGo", counters, Top, new Vector2(0f, -385f), new Vector2(230f, 90f));
+        var people = Node("peopleGo", column.transform, Top, new Vector2(0f, -385f), new Vector2(230f, 90f));
         AddImage(people, UISprites.Pill, UIPalette.HudBack, false);
         Figure("figure", people.transform, new Vector2(-62f, 0f), 64f, UIPalette.White);
         game.peopleNum = Label("peopleNum", people.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "3", 54,
@@ -119,12 +131,14 @@ public static class MainCanvas
         game.holdGo = hold;
 
         // Enemies still fighting, under the crowd counter while the battle lasts.
-        var enemiesLeft = Node("enemyCountGo", counters, Top, new Vector2(0f, -490f), new Vector2(230f, 90f));
+        var enemiesLeft = Node("enemyCountGo", column.transform, Top, new Vector2(0f, -490f), new Vector2(230f, 90f));
         AddImage(enemiesLeft, UISprites.Pill, UIPalette.HudBack, false);
         Figure("figure", enemiesLeft.transform, new Vector2(-62f, 0f), 64f, UIPalette.Red);
         var enemyCount = Label("enemyCount", enemiesLeft.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "0", 54,
             UIPalette.White, outline: 4f);
         enemiesLeft.SetActive(false);
+        dodge.counters.Add((RectTransform)people.transform);
+        dodge.counters.Add((RectTransform)enemiesLeft.transform);
         var counter = hud.gameObject.AddComponent<EnemyCounter>();
         counter.player = game.player;
         counter.counterGo = enemiesLeft;

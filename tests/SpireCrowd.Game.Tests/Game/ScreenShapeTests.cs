@@ -40,7 +40,7 @@ public sealed class ScreenShapeTests : IDisposable
         Rect R(string parent, string name) => ((RectTransform)canvas.Find(parent)!.Find(name)!).GetScreenRect();
         var play = ((RectTransform)game.start_button.transform).GetScreenRect();
         var strip = R("startScreen", "levelsProgress");
-        Rect Counter(string name) => ((RectTransform)MainCanvas.RunCounters(canvas.gameObject).Find(name)!).GetScreenRect();
+        Rect Counter(string name) => MainCanvas.RunCounter(canvas.gameObject, name).GetScreenRect();
         var counter = Counter("peopleGo");
         var bar = Counter("gameProgress");
         var offers = R("startScreen", "upgrades");
@@ -94,8 +94,8 @@ public sealed class ScreenShapeTests : IDisposable
         var headings = new[] { "winTitle", "reviveTitle", "failTitle" }.Select(n => content.Find(n)!).Where(t => t.gameObject.activeInHierarchy).ToList();
         Assert.Single(headings);
         var heading = ((RectTransform)headings[0]).GetScreenRect();
-        var run = MainCanvas.RunCounters(canvas.gameObject);
-        var counters = Enumerable.Range(0, run.childCount).Select(run.GetChild).Append(game.goldGo!.transform)
+        var counters = new[] { "gameProgress", "peopleGo", "enemyCountGo" }.Select(n => (Transform)MainCanvas.RunCounter(canvas.gameObject, n))
+            .Append(game.goldGo!.transform)
             .Where(t => t.gameObject.activeInHierarchy).ToList();
         Assert.Contains(game.goldGo!.transform, counters);
         foreach (var c in counters)
@@ -103,6 +103,49 @@ public sealed class ScreenShapeTests : IDisposable
             var r = ((RectTransform)c).GetScreenRect();
             Assert.False(Overlap(heading, r), $"the heading {heading} stands over {c.gameObject.name} {r} at {width}x{height}");
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 960)]
+    [InlineData(800, 600)]
+    public void No_counter_ever_covers_the_captive_during_a_climb(int width, int height)
+    {
+        flow.StartUp();
+        Screen.SetResolution(width, height);
+        float w = MathF.Min(width, MathF.Round(height * 1080f / 1920f)), h = MathF.Min(height, MathF.Round(width * 1920f / 1080f));
+        Screen.SetInterfaceArea(new Rect(MathF.Floor((width - w) / 2f), MathF.Floor((height - h) / 2f), w, h));
+        // The first tower's formation holds a captive on its pole.
+        var game = flow.Load();
+        var captive = game.levels!.nowLevel!.waitRewardRole;
+        Assert.NotNull(captive);
+        game.tipUpgrade!.gameObject.SetActive(false);
+        game.OnStart();
+        var canvas = game.start_button!.transform.root.gameObject;
+        var counters = new[] { MainCanvas.RunCounter(canvas, "peopleGo"), MainCanvas.RunCounter(canvas, "enemyCountGo") };
+        var camera = game.camera!;
+
+        // Held all the way, as the first tower allows: the captive comes down the screen through the counters' band.
+        flow.Host.PointerDown(new System.Numerics.Vector2(width * 0.5f, height * 0.45f));
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 20 && game.lastOverStatus is null; frame++)
+        {
+            flow.Host.Step();
+            if (!captive!.gameObject.activeInHierarchy) break;
+            var feet = captive.transform.position;
+            var side = camera.transform.right * CounterDodge.CaptiveHalfWidth;
+            var a = camera.WorldToScreenPoint(feet - side);
+            var b = camera.WorldToScreenPoint(feet + side + new Vec3(0f, CounterDodge.CaptiveHeight, 0f));
+            if (a.Z <= 0f || b.Z <= 0f) continue;
+            var body = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            if (body.yMax < 0f || body.yMin > height) continue;
+            seen++;
+            foreach (var c in counters)
+                if (c.gameObject.activeInHierarchy)
+                    Assert.False(Overlap(body, c.GetScreenRect()), $"{c.gameObject.name} {c.GetScreenRect()} covers the captive {body} in frame {frame} at {width}x{height}");
+        }
+        Assert.True(seen > 30, $"the captive was on screen in only {seen} frames");
     }
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;

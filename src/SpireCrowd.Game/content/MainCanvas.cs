@@ -155,7 +155,26 @@ public static class MainCanvas
             UIPalette.Red, localized: true, outline: 4f);
         help.SetActive(false);
         game.helpGo = help;
+
+        // First-time hints, where the help stands, one line at a time.
+        var hint = Node("hintGo", hud, Center, new Vector2(0f, 300f), new Vector2(940f, 190f));
+        AddImage(hint, UISprites.Rounded, UIPalette.HudBack, false);
+        var hints = hud.gameObject.AddComponent<FirstHints>();
+        hints.box = hint;
+        foreach (var (key, text) in HintTexts)
+            hints.texts.Add(Label(key, hint.transform, Center, Vector2.Zero, new Vector2(880f, 160f), text, 46, UIPalette.White, localized: true,
+                outline: 4f).gameObject);
+        hint.SetActive(false);
     }
+
+    /// <summary>The hints' keys in the texts table with their English, in the order of <see cref="FirstHints.Names"/>.</summary>
+    public static readonly (string key, string text)[] HintTexts =
+    [
+        ("txtHintBoost", "Keep holding to fill the BOOST ring: when it is full, red blocks cannot stop you!"),
+        ("txtHintIdle", "Run into the figures marked \"!\" to grow your crowd!"),
+        ("txtHintGate", "A red ring ahead: climb through one of its open gates!"),
+        ("txtHintDanger", "Red block ahead! Do not touch it: climb over it or let go to pass below."),
+    ];
 
     private static void BuildStartScreen(Game game, Transform canvas, int stripCells)
     {

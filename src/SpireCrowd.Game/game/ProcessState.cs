@@ -22,5 +22,6 @@ internal static class ProcessState
         GameOver.ResetForTests();
         WidgetPlacement.ResetForTests();
         WorldContent.ResetForTests();
+        HintBook.ResetForTests();
     }
 }

@@ -148,6 +148,75 @@ public sealed class ScreenShapeTests : IDisposable
         Assert.True(seen > 30, $"the captive was on screen in only {seen} frames");
     }
 
+    /// <summary>World height on the tower axis between the leader and the window's top edge, at the sampled frames of a held climb.</summary>
+    private List<float> ClimbAbove(int width, int height, Action<Game, int>? each = null)
+    {
+        Screen.SetResolution(width, height);
+        float w = MathF.Min(width, MathF.Round(height * 1080f / 1920f)), h = MathF.Min(height, MathF.Round(width * 1920f / 1080f));
+        Screen.SetInterfaceArea(new Rect(MathF.Floor((width - w) / 2f), MathF.Floor((height - h) / 2f), w, h));
+        GameUser.Instance.levels = 0;
+        var game = flow.Load();
+        game.tipUpgrade!.gameObject.SetActive(false);
+        game.OnStart();
+        flow.Host.PointerDown(new System.Numerics.Vector2(width * 0.5f, height * 0.45f));
+        var above = new List<float>();
+        for (int frame = 1; frame <= 180; frame++)
+        {
+            flow.Host.Step();
+            if (frame % 20 != 0) continue;
+            var cam = game.camera!;
+            float lead = game.Crowd().activeRoles[0].transform.position.Y, top = lead;
+            while (top < lead + 80f && cam.WorldToScreenPoint(new Vec3(0f, top + 0.05f, 0f)) is { Z: > 0f } p && p.Y <= height) top += 0.05f;
+            above.Add(top - lead);
+            each?.Invoke(game, frame);
+        }
+        flow.Host.PointerUp();
+        return above;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 1024)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 320)]
+    public void A_wider_window_shows_as_much_tower_above_the_crowd_and_land_at_its_sides(int width, int height)
+    {
+        flow.StartUp();
+        var portrait = ClimbAbove(540, 960);
+        int frames = 0;
+        var wide = ClimbAbove(width, height, (game, frame) =>
+        {
+            // The far islands' tops: some in the outer third at either side of the window.
+            var cam = game.camera!;
+            var scenery = GameObject.Find(Scenery.RootName);
+            Assert.True(scenery is not null, "no scenery round the tower");
+            var islands = scenery!.transform;
+            int left = 0, right = 0;
+            for (int i = 0; i < islands.childCount; i++)
+            {
+                // Its top's middle and rim either way across the view.
+                var top = islands.GetChild(i);
+                var rim = cam.transform.right * (top.Find("grass")!.localScale.X * BasePillar.DefaultRadius);
+                bool l = false, r = false;
+                foreach (var at in new[] { top.position - rim, top.position, top.position + rim })
+                {
+                    var p = cam.WorldToScreenPoint(at);
+                    if (p.Z <= 0f || p.Y < 0f || p.Y > height) continue;
+                    l |= p.X >= 0f && p.X < width / 3f;
+                    r |= p.X <= width && p.X > width * 2f / 3f;
+                }
+                if (l) left++;
+                if (r) right++;
+            }
+            Assert.True(left > 0 && right > 0, $"{left} islands at the left, {right} at the right in frame {frame} at {width}x{height}");
+            frames++;
+        });
+        Assert.Equal(portrait.Count, wide.Count);
+        for (int i = 0; i < wide.Count; i++)
+            Assert.True(wide[i] >= portrait[i] - 0.05f, $"{wide[i]:0.00} of tower above the crowd at {width}x{height}, {portrait[i]:0.00} in portrait");
+        Assert.Equal(wide.Count, frames);
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     [Theory]

@@ -99,5 +99,11 @@ public sealed class FirstHintsTests : IDisposable
             }
         }
         Assert.Equal(FirstHints.Names.Length, MainCanvas.HintTexts.Length);
+
+        // The ring's hint calls it what the ring itself says in that language.
+        var ring = rows.Single(r => r.StartsWith("txtBoost|", StringComparison.Ordinal)).Split('|');
+        var hint = rows.Single(r => r.StartsWith("txtHintBoost|", StringComparison.Ordinal)).Split('|');
+        for (int column = 1; column < ring.Length; column++)
+            Assert.True(hint[column].Contains(ring[column], StringComparison.Ordinal), $"the hint \"{hint[column]}\" does not name the ring \"{ring[column]}\"");
     }
 }

@@ -417,7 +417,7 @@ public sealed class DesktopApp : IDisposable
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         screenshotFailed = !ok;
-        if (ok) EngineLog.Info("screenshot written to " + path);
+        if (ok) EngineLog.Info("screenshot written to " + path + "; " + WindowGrant.Line());
         else
         {
             screenshotError = $"the screenshot could not be written to {path}";

@@ -89,5 +89,9 @@ public class CommandLineTests
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("--platform android|ios|editor", output.ToString());
+        // Every language of the shipped texts table, by its own name and a value for --lang.
+        string header = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "assets", "binaryData", "localization.txt")).First();
+        foreach (var name in header.Split('|').Skip(1)) Assert.Contains(name, output.ToString());
+        foreach (var language in SpireCrowd.Game.Localization.ColumnLanguages) Assert.Contains(language, output.ToString());
     }
 }

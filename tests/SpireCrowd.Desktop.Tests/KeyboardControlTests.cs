@@ -42,11 +42,19 @@ public sealed class KeyboardControlTests : IDisposable
 
     private static int Height => Screen.height;
 
+    /// <summary>The window gathers at the start of every frame: the buttons stay up one frame, then a key reaches them.</summary>
+    private void Shown(KeyboardControl keys)
+    {
+        keys.Gather(Height);
+        host.Step();
+        keys.Gather(Height);
+    }
+
     [Fact]
     public void Enter_on_the_start_screen_presses_play_and_the_run_starts()
     {
         var keys = new KeyboardControl();
-        keys.Gather(Height);
+        Shown(keys);
         Assert.False(keys.inRun);
         Assert.Single(keys.current, t => t.role == NavRole.Main);
 
@@ -68,7 +76,7 @@ public sealed class KeyboardControlTests : IDisposable
         host.Step();
         Assert.True(game.leftBtn!.interactable, "the crowd offer can be paid for");
         var keys = new KeyboardControl();
-        keys.Gather(Height);
+        Shown(keys);
         int onStart = keys.current.Count;
         Assert.True(onStart >= 2, "PLAY and the offers");
 
@@ -91,7 +99,7 @@ public sealed class KeyboardControlTests : IDisposable
         Assert.True(GameCalls.OpenSettings());
         host.Step(3);
 
-        keys.Gather(Height);
+        Shown(keys);
         // The panel covers the start screen: PLAY is no longer reachable, the panel's cross is.
         Assert.DoesNotContain(keys.current, t => t.role == NavRole.Main && t.size.X > Screen.width * 0.5f);
         Assert.Contains(keys.current, t => t.role == NavRole.Back);
@@ -102,6 +110,90 @@ public sealed class KeyboardControlTests : IDisposable
         keys.Gather(Height);
         Assert.Equal(onStart, keys.current.Count);
         Assert.DoesNotContain(keys.current, t => t.role == NavRole.Back);
+    }
+
+    [Fact]
+    public void A_key_read_in_the_frame_a_panel_appears_does_not_press_it()
+    {
+        var keys = new KeyboardControl();
+        Shown(keys);
+        Assert.True(GameCalls.OpenSettings());
+        host.Step(3);
+
+        // The first gather that finds the panel: the key went down while the start screen was all there was.
+        keys.Gather(Height);
+        Assert.Contains(keys.current, t => t.role == NavRole.Back);
+        keys.Act(NavAction.Back, Height);
+        Assert.False(keys.tapping, "a key that went down before the panel showed closed it");
+
+        // A frame later the panel has been seen: the same key closes it.
+        host.Step();
+        keys.Gather(Height);
+        Assert.True(keys.Act(NavAction.Back, Height));
+        Assert.True(keys.tapping);
+    }
+
+    [Fact]
+    public void Enter_on_the_second_chance_declines_and_never_starts_the_video()
+    {
+        var game = SpireCrowd.Game.Game.mainGame!;
+        game.tipUpgrade!.gameObject.SetActive(false);
+        game.player!.isClimbingTowerWin = true;
+        game.OnGameOver(SpireCrowd.Game.GameOver.OverStatus.REVIVE);
+        var over = game.gameOverGo!;
+        var keys = new KeyboardControl();
+
+        // Before "No, thanks" shows, the video is all there is: Enter presses nothing.
+        Assert.True(StepUntil(keys, NavRole.Costly, 60 * 3), "the video button never showed");
+        NextFrame(keys);
+        Assert.False(keys.Act(NavAction.Activate, Height));
+        Assert.False(keys.tapping);
+
+        Assert.True(StepUntil(keys, NavRole.Back, 60 * 8), "\"No, thanks\" never showed");
+        NextFrame(keys);
+        Assert.True(keys.Act(NavAction.Activate, Height));
+        Tap(keys);
+        Assert.False(over.pauseRevive, "Enter started the video");
+        Assert.Equal(SpireCrowd.Game.GameOver.OverStatus.RETRY, game.lastOverStatus);
+    }
+
+    [Fact]
+    public void The_video_of_the_second_chance_starts_once_the_focus_is_moved_onto_it()
+    {
+        var game = SpireCrowd.Game.Game.mainGame!;
+        game.tipUpgrade!.gameObject.SetActive(false);
+        game.OnGameOver(SpireCrowd.Game.GameOver.OverStatus.REVIVE);
+        var over = game.gameOverGo!;
+        var keys = new KeyboardControl();
+        Assert.True(StepUntil(keys, NavRole.Back, 60 * 10), "\"No, thanks\" never showed");
+        NextFrame(keys);
+
+        // The first arrow lands on the way out; the next one up is the video.
+        keys.Act(NavAction.Down, Height);
+        Assert.Equal(NavRole.Back, keys.current[keys.focusIndex].role);
+        keys.Act(NavAction.Up, Height);
+        Assert.Equal(NavRole.Costly, keys.current[keys.focusIndex].role);
+        Assert.True(keys.Act(NavAction.Activate, Height));
+        Tap(keys);
+        Assert.True(over.pauseRevive, "the focused video did not start");
+    }
+
+    /// <summary>Steps frame by frame, gathering as the window does, until a button of that role can be pressed.</summary>
+    private bool StepUntil(KeyboardControl keys, NavRole role, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            keys.Gather(Height);
+            if (keys.current.Any(t => t.role == role)) return true;
+            host.Step();
+        }
+        return false;
+    }
+
+    private void NextFrame(KeyboardControl keys)
+    {
+        host.Step();
+        keys.Gather(Height);
     }
 
     public void Dispose()

@@ -25,8 +25,7 @@ public sealed class ReleaseBuildTests
         var run = Run(Path.Combine(release, "SpireCrowd"), ["--frames", "60", "--screenshot", shot, "--data-dir", folder.File("data")],
             Path.GetTempPath(), 180, new() { ["PATH"] = "/usr/bin:/bin", ["DOTNET_ROOT"] = null });
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
-        var (width, height, _) = PngPixels.Read(shot);
-        Assert.Equal((540, 960), (width, height));
+        GrantedWindow.Holds(shot, run, (540, 960));
     }
 
     static string RepositoryRoot()

@@ -40,8 +40,8 @@ public sealed class TowerWorkshopTests
         var run = DesktopProcess.Run(["--editor", tower, "--frames", "30", "--screenshot", shot, "--data-dir", folder.File("data")]);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
+        GrantedWindow.Holds(shot, run, (1280, 880));
         var (width, height, rgba) = PngPixels.Read(shot);
-        Assert.Equal((1280, 880), (width, height));
         int red = 0;
         for (int i = 0; i < width * height; i++)
             if (rgba[i * 4] > 180 && rgba[i * 4 + 1] < 90 && rgba[i * 4 + 2] < 90) red++;

@@ -87,13 +87,13 @@ public sealed class WindowShapeTests
 
         var run = RunWindow(["--frames", "20", "--screenshot", folder.File("a.png"), "--data-dir", data, "--no-msaa"]);
         Assert.True(run.exitCode == 0, run.error + run.output);
-        Assert.Equal((800, 600), Size(folder.File("a.png")));
+        var granted = GrantedWindow.Holds(folder.File("a.png"), run, (800, 600));
         var stored = WindowMemory.Load(data)!.Value;
-        Assert.Equal((800, 600, false), (stored.width, stored.height, stored.fullscreen));
+        Assert.Equal((granted.width, granted.height, false), (stored.width, stored.height, stored.fullscreen));
 
         run = RunWindow(["--frames", "20", "--screenshot", folder.File("b.png"), "--data-dir", data, "--no-msaa", "--size", "120x160"]);
         Assert.True(run.exitCode == 0, run.error + run.output);
-        Assert.Equal((WindowLimits.MinWidth, WindowLimits.MinHeight), Size(folder.File("b.png")));
+        GrantedWindow.Holds(folder.File("b.png"), run, (WindowLimits.MinWidth, WindowLimits.MinHeight));
     }
 
     [DisplayFact]
@@ -106,7 +106,7 @@ public sealed class WindowShapeTests
 
         var run = RunWindow(["--frames", "10", "--screenshot", folder.File("a.png"), "--data-dir", data, "--no-msaa"]);
         Assert.True(run.exitCode == 0, run.error + run.output);
-        Assert.Equal((540, 960), Size(folder.File("a.png")));
+        GrantedWindow.Holds(folder.File("a.png"), run, (540, 960));
         var lines = (run.output + run.error).Split('\n').Where(l => l.Contains("window.json")).ToList();
         Assert.Single(lines);
         Assert.NotNull(WindowMemory.Load(data));

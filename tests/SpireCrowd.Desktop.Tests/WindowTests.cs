@@ -13,8 +13,8 @@ public sealed class WindowTests
         var run = DesktopProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", folder.File("data")]);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.error}\n{run.output}");
+        GrantedWindow.Holds(shot, run, (540, 960));
         var (width, height, rgba) = PngPixels.Read(shot);
-        Assert.Equal((540, 960), (width, height));
         var colours = new HashSet<int>();
         double sum = 0, sumSq = 0;
         int n = width * height;

@@ -196,6 +196,7 @@ public sealed class TowerEditor : IDisposable
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        if (ok) Console.WriteLine("screenshot written to " + path + "; " + WindowGrant.Line());
         return ok;
     }
 

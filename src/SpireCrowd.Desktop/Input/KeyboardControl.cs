@@ -12,12 +12,16 @@ namespace SpireCrowd.Desktop;
 public sealed class KeyboardControl
 {
     // The game's buttons by object name: what Enter presses on each screen, and what Escape presses to close a panel.
-    private static readonly string[] MainNames = ["start_button", "next_button", "revive_button", "restart_button", "okBtn"];
+    private static readonly string[] MainNames = ["start_button", "next_button", "restart_button", "okBtn"];
     private static readonly string[] BackNames = ["closeBtn", "noThanksGo"];
+    // What starts a rewarded video or spends gold: the second chance, triple gold, the upgrade offers.
+    private static readonly string[] CostlyNames = ["revive_button", "triple_button", "leftBtn", "rightBtn"];
 
     private readonly List<Graphic> graphics = new(256);
     private readonly List<Button> buttons = new(16);
     private readonly List<NavTarget> targets = new(16);
+    // The buttons of the gather before this one: only those had been on screen when this frame's keys went down.
+    private readonly List<Button> before = new(16);
     private Button? focused;
     private int tapFrames;
     private Vector2 tapAt;
@@ -33,9 +37,14 @@ public sealed class KeyboardControl
 
     public bool tapping => tapFrames > 0;
 
-    /// <summary>Finds the pressable buttons of the top-level canvases (window pixels, y down).</summary>
+    /// <summary>
+    /// Finds the pressable buttons of the top-level canvases (window pixels, y down). Called once at the start of
+    /// every frame, so a button first found now was not yet on screen when the keys read in this frame went down.
+    /// </summary>
     public void Gather(int screenHeight)
     {
+        before.Clear();
+        before.AddRange(buttons);
         buttons.Clear();
         targets.Clear();
         var canvases = RenderScene.canvases;
@@ -75,6 +84,8 @@ public sealed class KeyboardControl
             showFocus = true;
         }
         if (outcome.press < 0) return outcome.focus != focus;
+        // A key that went down before its button showed meant something else (the climb, the screen before).
+        if (!before.Contains(buttons[outcome.press])) return outcome.focus != focus;
         var t = targets[outcome.press];
         tapAt = new Vector2(t.centre.X, screenHeight - t.centre.Y);
         tapFrames = 2;
@@ -121,6 +132,8 @@ public sealed class KeyboardControl
             if (n == name) return NavRole.Main;
         foreach (var n in BackNames)
             if (n == name) return NavRole.Back;
+        foreach (var n in CostlyNames)
+            if (n == name) return NavRole.Costly;
         return NavRole.Other;
     }
 }

@@ -23,8 +23,11 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
     // The settings panel opened from the pause menu: the game runs its interface with its time stopped.
     private bool menuSettings;
     private float timeScaleBeforeSettings = 1f;
-    // A key or button that pressed a button must be let go before it can hold in the run that follows.
+    // A climb key must go down in the run to hold: one that pressed a button, or was held over a screen, a pause or a
+    // scene reload, is let go first.
     private bool holdBlocked;
+    // Frames left in which keys went down before the pause menu showed: the rest of the frame that opened it and the next.
+    private int menuFreshFrames;
 
     public KeyTaps taps { get; } = new();
 
@@ -45,7 +48,9 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
     {
         taps.Collect();
         bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
-        if (focused == pause.away || minimised) keys.Gather(height);
+        // Every frame, so a key read later in the frame can tell a button already shown from one that just appeared.
+        keys.Gather(height);
+        if (menuFreshFrames > 0) menuFreshFrames--;
         SendPause(pause.Update(focused, minimised, keys.inRun && !host.coversGame));
     }
 
@@ -94,6 +99,7 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
         bool spaceDown = Raylib.IsKeyDown(KeyboardKey.Space);
         bool padA = PadHolds;
         if (holdBlocked && !spaceDown && !padA) holdBlocked = false;
+        if ((spaceDown || padA) && !(keys.inRun && !pause.stopped && !host.coversGame)) holdBlocked = true;
         bool any = spaceDown || padA || keys.showFocus || menuSettings;
         for (int i = 0; i < taps.Count && !any; i++) any = NavKeys.ForKey(taps[i], shift) != NavAction.None;
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -108,7 +114,6 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
             if (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) CloseStandIn();
             return;
         }
-        keys.Gather(h);
         if (menuSettings && keys.inRun)
         {
             // The settings panel closed: back to the menu, with the game's time as it was.
@@ -129,7 +134,7 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
 
     private void Act(NavAction action, bool alsoHolds, int w, int h)
     {
-        if (action == NavAction.None) return;
+        if (action == NavAction.None || menuFreshFrames > 0) return;
         if (menuShown)
         {
             if (action is NavAction.Back or NavAction.Pause) Choose(PauseMenu.Item.Resume);
@@ -141,7 +146,11 @@ public sealed class PlayerControls(Runtime runtime, DesktopNativeHost host, Font
         if (menuSettings && action == NavAction.Pause) return;
         if (action == NavAction.Pause || action == NavAction.Back && inRun)
         {
-            if (inRun) SendPause(pause.Open(inRun: true));
+            if (inRun)
+            {
+                SendPause(pause.Open(inRun: true));
+                menuFreshFrames = 2;
+            }
             menu.focus = 0;
             return;
         }

@@ -16,7 +16,7 @@ public static class Program
         }
         if (parsed.Options.Help)
         {
-            Console.WriteLine(OptionsParser.Usage);
+            Console.WriteLine(OptionsParser.Help(new PlatformSettings().AssetsFolder));
             return ExitCodes.Ok;
         }
         var options = parsed.Options;

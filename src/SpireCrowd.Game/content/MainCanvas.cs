@@ -42,6 +42,11 @@ public static class MainCanvas
         hideMarkers.source = game.gameOverGo!.gameObject;
         hideMarkers.target = markers;
         hideMarkers.invert = true;
+        // So are the run's counters: the result's heading stands where they do.
+        var hideCounters = root.AddComponent<ActiveFollower>();
+        hideCounters.source = game.gameOverGo.gameObject;
+        hideCounters.target = RunCounters(root).gameObject;
+        hideCounters.invert = true;
         BuildGold(game, root.transform);
         return root;
     }
@@ -58,6 +63,16 @@ public static class MainCanvas
         game.goldGo = gold;
     }
 
+    /// <summary>The level bar and the crowd and enemy counters, shown through a run and hidden under its result.</summary>
+    public static Transform RunCounters(GameObject canvasRoot) => canvasRoot.transform.Find("hud")!.Find("runCounters")!;
+
+    /// <summary>One of the run's counters by name: "gameProgress", "peopleGo" or "enemyCountGo".</summary>
+    public static RectTransform RunCounter(GameObject canvasRoot, string name)
+    {
+        var counters = RunCounters(canvasRoot);
+        return (RectTransform)(counters.Find(name) ?? counters.Find("counterColumn")!.Find(name)!);
+    }
+
     /// <summary>Where the life bars and caught markers of the roles go: under the HUD.</summary>
     public static Transform Markers(GameObject canvasRoot) => canvasRoot.transform.Find("markers")!;
 
@@ -71,8 +86,10 @@ public static class MainCanvas
         Img("gear", settings.transform, Center, Vector2.Zero, new Vector2(84f, 84f), UISprites.Gear, UIPalette.White);
         game.settingsBtn = settings.gameObject;
 
+        var counters = Fill("runCounters", hud).transform;
+
         // Level bar: this level's number, the fill, the next level's number.
-        var bar = Node("gameProgress", hud, Top, new Vector2(0f, -250f), new Vector2(780f, 130f));
+        var bar = Node("gameProgress", counters, Top, new Vector2(0f, -250f), new Vector2(780f, 130f));
         Img("barBack", bar.transform, Center, Vector2.Zero, new Vector2(560f, 48f), UISprites.Pill, UIPalette.HudBack);
         game.progress = Filled("progress", bar.transform, Center, Vector2.Zero, new Vector2(548f, 36f), UISprites.Pill, UIPalette.Green,
             Image.FillMethod.Horizontal);
@@ -88,8 +105,13 @@ public static class MainCanvas
             UIPalette.White, outline: 4f);
         game.gameProgress = bar;
 
+        // The crowd and enemy counters share a column that steps aside for the captive.
+        var column = Fill("counterColumn", counters);
+        var dodge = hud.gameObject.AddComponent<CounterDodge>();
+        dodge.column = (RectTransform)column.transform;
+
         // Crowd counter, with its bounce.
-        var people = Node("peopleGo", hud, Top, new Vector2(0f, -385f), new Vector2(230f, 90f));
+        var people = Node("peopleGo", column.transform, Top, new Vector2(0f, -385f), new Vector2(230f, 90f));
         AddImage(people, UISprites.Pill, UIPalette.HudBack, false);
         Figure("figure", people.transform, new Vector2(-62f, 0f), 64f, UIPalette.White);
         game.peopleNum = Label("peopleNum", people.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "3", 54,
@@ -109,12 +131,14 @@ public static class MainCanvas
         game.holdGo = hold;
 
         // Enemies still fighting, under the crowd counter while the battle lasts.
-        var enemiesLeft = Node("enemyCountGo", hud, Top, new Vector2(0f, -490f), new Vector2(230f, 90f));
+        var enemiesLeft = Node("enemyCountGo", column.transform, Top, new Vector2(0f, -490f), new Vector2(230f, 90f));
         AddImage(enemiesLeft, UISprites.Pill, UIPalette.HudBack, false);
         Figure("figure", enemiesLeft.transform, new Vector2(-62f, 0f), 64f, UIPalette.Red);
         var enemyCount = Label("enemyCount", enemiesLeft.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "0", 54,
             UIPalette.White, outline: 4f);
         enemiesLeft.SetActive(false);
+        dodge.counters.Add((RectTransform)people.transform);
+        dodge.counters.Add((RectTransform)enemiesLeft.transform);
         var counter = hud.gameObject.AddComponent<EnemyCounter>();
         counter.player = game.player;
         counter.counterGo = enemiesLeft;
@@ -131,7 +155,26 @@ public static class MainCanvas
             UIPalette.Red, localized: true, outline: 4f);
         help.SetActive(false);
         game.helpGo = help;
+
+        // First-time hints, where the help stands, one line at a time.
+        var hint = Node("hintGo", hud, Center, new Vector2(0f, 300f), new Vector2(940f, 190f));
+        AddImage(hint, UISprites.Rounded, UIPalette.HudBack, false);
+        var hints = hud.gameObject.AddComponent<FirstHints>();
+        hints.box = hint;
+        foreach (var (key, text) in HintTexts)
+            hints.texts.Add(Label(key, hint.transform, Center, Vector2.Zero, new Vector2(880f, 160f), text, 46, UIPalette.White, localized: true,
+                outline: 4f).gameObject);
+        hint.SetActive(false);
     }
+
+    /// <summary>The hints' keys in the texts table with their English, in the order of <see cref="FirstHints.Names"/>.</summary>
+    public static readonly (string key, string text)[] HintTexts =
+    [
+        ("txtHintBoost", "Keep holding to fill the BOOST ring: when it is full, red blocks cannot stop you!"),
+        ("txtHintIdle", "Run into the figures marked \"!\" to grow your crowd!"),
+        ("txtHintGate", "A red ring ahead: climb through one of its open gates!"),
+        ("txtHintDanger", "Red block ahead! Do not touch it: climb over it or let go to pass below."),
+    ];
 
     private static void BuildStartScreen(Game game, Transform canvas, int stripCells)
     {

@@ -44,6 +44,7 @@ public static class MainScene
         var worldRoot = new GameObject("world");
         var world = WorldContent.Build(worldRoot.transform, EnemyLookup(roles));
         BuildIsland(worldRoot.transform);
+        Scenery.Build(worldRoot.transform);
         game.levels = world.levels;
         game.enemies = world.enemies;
 

@@ -259,26 +259,35 @@ public sealed class TowerDraft
     }
 
     /// <summary>
+    /// Empty layers a play-test from above the ground keeps under its start, as every shipped tower keeps its lowest
+    /// layers free: the crowd idles round the tower there on the start screen, and a red block in them would knock a
+    /// member off before the run and turn the camera away from the crowd.
+    /// </summary>
+    public const int GroundLayers = 4;
+
+    /// <summary>
     /// A tower file for a play-test from layer <paramref name="fromLayer"/>: the layers from there to the top, laid
-    /// block by block on the ground. A tower keeps at least <see cref="MinTowerLen"/> layers, so near the top the
-    /// test starts lower; <paramref name="startLayer"/> says where.
+    /// block by block over <see cref="GroundLayers"/> empty ones (from layer 0 the tower as it is). A tower keeps at
+    /// least <see cref="MinTowerLen"/> layers from its start, so near the top the test starts lower;
+    /// <paramref name="startLayer"/> says where.
     /// </summary>
     public string PlayTestText(int fromLayer, out int startLayer)
     {
         var v = now;
         startLayer = Math.Clamp(fromLayer, 0, Math.Max(0, v.height - MinTowerLen));
+        int ground = startLayer > 0 ? GroundLayers : 0;
         var ops = new List<TowerOperation>();
         for (int h = startLayer; h < v.height; h++)
             for (int r = 0; r < Slots; r++)
             {
                 var c = Cell(v, h, r);
                 if (!c.filled) continue;
-                var values = new Dictionary<string, int> { ["tileIndex"] = c.tile, ["startX_Temp"] = r, ["startY_Temp"] = h - startLayer };
+                var values = new Dictionary<string, int> { ["tileIndex"] = c.tile, ["startX_Temp"] = r, ["startY_Temp"] = h - startLayer + ground };
                 if (!c.danger) values["isDanger"] = 0;
                 ops.Add(new TowerOperation("BuildOne", ops.Count + 1, values));
             }
         string title = startLayer == 0 ? v.name : $"{v.name} (from layer {startLayer})";
-        return new TowerFile(Path.GetFileName(path), title, v.idea, v.height - startLayer, v.isSupportFast, ops).Write();
+        return new TowerFile(Path.GetFileName(path), title, v.idea, v.height - startLayer + ground, v.isSupportFast, ops).Write();
     }
 
     // ---- building versions ----

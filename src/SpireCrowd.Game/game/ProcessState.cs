@@ -23,5 +23,6 @@ internal static class ProcessState
         GameOver.ResetForTests();
         WidgetPlacement.ResetForTests();
         WorldContent.ResetForTests();
+        HintBook.ResetForTests();
     }
 }

@@ -13,6 +13,9 @@ public sealed class Localization
     /// <summary>Language columns of the table, after the key.</summary>
     public const int Columns = 6;
 
+    /// <summary>For each column, a device language (the desktop's form) that picks it.</summary>
+    public static readonly IReadOnlyList<string> ColumnLanguages = ["en_US", "de_DE", "ja_JP", "ko_KR", "zh_CN", "zh_TW"];
+
     private static Localization instance = new();
 
     /// <summary>The chosen language column: 0 English, 1 German, 2 Japanese, 3 Korean, 4 simplified and 5 traditional Chinese.</summary>

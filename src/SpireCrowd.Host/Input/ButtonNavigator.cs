@@ -5,8 +5,9 @@ namespace SpireCrowd.Desktop;
 /// <summary>
 /// Keyboard and gamepad focus over the buttons on screen. Tab goes in reading order (rows top to bottom, left to
 /// right, wrapping); an arrow goes to the nearest button that way; Activate presses the focused button, else the main
-/// one, else the only one; Back presses the back button. Plain decisions on a list of targets, so they are tested
-/// without a window.
+/// one, else the way out when a video or gold is on offer, else the only one; Back presses the back button. Nothing
+/// that starts a video or spends gold is pressed or focused by default. Plain decisions on a list of targets, so they
+/// are tested without a window.
 /// </summary>
 public static class ButtonNavigator
 {
@@ -24,9 +25,7 @@ public static class ButtonNavigator
         {
             case NavAction.Activate:
                 if (focus >= 0) return new Outcome(focus, focus);
-                int main = Find(targets, NavRole.Main);
-                if (main < 0 && targets.Count == 1) main = 0;
-                return new Outcome(focus, main);
+                return new Outcome(focus, SafeDefault(targets));
             case NavAction.Back:
                 return new Outcome(focus, Find(targets, NavRole.Back));
             case NavAction.Next:
@@ -43,11 +42,27 @@ public static class ButtonNavigator
         }
     }
 
-    /// <summary>Where focus starts: the main button, else the first in reading order.</summary>
+    /// <summary>Where focus starts: what Enter would press, else the first in reading order that costs nothing.</summary>
     public static int Start(IReadOnlyList<NavTarget> targets)
     {
+        int safe = SafeDefault(targets);
+        if (safe >= 0) return safe;
+        int first = Step(targets, -1, 1);
+        for (int i = 0, at = first; i < targets.Count; i++, at = Step(targets, at, 1))
+            if (targets[at].role != NavRole.Costly) return at;
+        return first;
+    }
+
+    /// <summary>
+    /// What Enter presses with nothing focused: the main button; where a video or gold is on offer instead, the way
+    /// out (declining is the choice a stray key may make); else a lone button that costs nothing; else none.
+    /// </summary>
+    private static int SafeDefault(IReadOnlyList<NavTarget> targets)
+    {
         int main = Find(targets, NavRole.Main);
-        return main >= 0 ? main : Step(targets, -1, 1);
+        if (main >= 0) return main;
+        if (Find(targets, NavRole.Costly) >= 0) return Find(targets, NavRole.Back);
+        return targets.Count == 1 ? 0 : -1;
     }
 
     private static int Find(IReadOnlyList<NavTarget> targets, NavRole role)

@@ -8,4 +8,6 @@ public enum NavRole
     Main,
     /// <summary>What closes the open panel (the cross, "No, thanks").</summary>
     Back,
+    /// <summary>Starts a video or spends gold: pressed only once the player moved the focus onto it.</summary>
+    Costly,
 }

@@ -33,6 +33,31 @@ public static class OptionsParser
         (as Enter does), Tab and arrows move the focus, Escape closes a panel or pauses, P pauses.
         """;
 
+    /// <summary>
+    /// The usage with the languages the texts table holds, each with a --lang value that picks it; the names come from
+    /// the table's header, so a table that cannot be read still lists the values.
+    /// </summary>
+    public static string Help(string assetsFolder)
+    {
+        var names = new List<string>();
+        try
+        {
+            using var reader = new StreamReader(Path.Combine(assetsFolder, SpireCrowd.Game.Localization.TablePath + ".txt"));
+            if (reader.ReadLine() is { } header) names.AddRange(header.Split('|').Skip(1));
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var languages = SpireCrowd.Game.Localization.ColumnLanguages;
+        var line = new System.Text.StringBuilder("Languages (--lang):");
+        for (int i = 0; i < languages.Count; i++)
+        {
+            line.Append(i == 0 ? " " : ", ");
+            if (i < names.Count && names[i].Trim().Length > 0) line.Append(names[i].Trim()).Append(' ');
+            line.Append(languages[i]);
+        }
+        return Usage + "\n\n" + line + "; any other language shows English.";
+    }
+
     public sealed record Result(DesktopOptions? Options, string? Error);
 
     public static Result Parse(IReadOnlyList<string> args)

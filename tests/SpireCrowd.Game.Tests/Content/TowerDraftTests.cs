@@ -343,7 +343,7 @@ public sealed class TowerDraftTests : IDisposable
     [InlineData(0, 0)]
     [InlineData(9, 9)]
     [InlineData(55, 40)]   // sixty layers keep their top twenty
-    public void A_play_test_lays_the_layers_from_its_start_on_the_ground(int from, int start)
+    public void A_play_test_lays_the_layers_from_its_start_over_a_clear_ground(int from, int start)
     {
         var draft = TowerDraft.Parse(Path.Combine(folder, "15.json"), File.ReadAllText(Shipped("15_the_summit.json")));
         Assert.Equal(60, draft.height);
@@ -351,8 +351,9 @@ public sealed class TowerDraftTests : IDisposable
         var test = TowerDraft.Parse(Path.Combine(folder, "test.json"), draft.PlayTestText(from, out int startLayer));
 
         Assert.Equal(start, startLayer);
-        Assert.Equal(60 - start, test.height);
-        Assert.Equal(Blocks(draft).Where(b => b.layer >= start).Select(b => (b.layer - start, b.slot, b.cell)), Blocks(test));
+        int ground = start > 0 ? TowerDraft.GroundLayers : 0;
+        Assert.Equal(60 - start + ground, test.height);
+        Assert.Equal(Blocks(draft).Where(b => b.layer >= start).Select(b => (b.layer - start + ground, b.slot, b.cell)), Blocks(test));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class BattleViewTests : IDisposable
         var crowd = game.Crowd();
         var camera = game.camera!;
         var enemies = game.levels!.nowLevel!.enmyRoles;
-        var counterGo = Canvas(game).Find("hud")!.Find("enemyCountGo")!.gameObject;
+        var counterGo = MainCanvas.RunCounter(Canvas(game).gameObject, "enemyCountGo").gameObject;
         var count = counterGo.transform.Find("enemyCount")!.GetComponent<Text>()!;
         Assert.True(enemies.Count > 2);
 

@@ -57,6 +57,14 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void Each_column_has_a_language_that_picks_it()
+    {
+        Assert.Equal(Localization.Columns, Localization.ColumnLanguages.Count);
+        for (int column = 0; column < Localization.Columns; column++)
+            Assert.Equal(column, Localization.LanguageIndex(Localization.ColumnLanguages[column], iOS: false));
+    }
+
+    [Fact]
     public void Rows_split_at_every_bar_and_keep_carriage_returns()
     {
         using var services = new ServicesHost();

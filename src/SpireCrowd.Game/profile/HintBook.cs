@@ -158,7 +158,9 @@ public sealed class HintBook
     // Moved, not copied: the bytes stay exactly as they were, under a name no later write touches.
     private static string? SetAside(string path)
     {
+#pragma warning disable RS0030 // only names the file set aside; nothing in a run reads it
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string dir = Path.GetDirectoryName(path)!;
         string aside = Path.Combine(dir, $"hints-unreadable-{stamp}.json");
         for (int n = 2; File.Exists(aside); n++) aside = Path.Combine(dir, $"hints-unreadable-{stamp}-{n}.json");

@@ -11,7 +11,7 @@ public sealed class FirstHintsTests : IDisposable
 
     private static FirstHints Hints(Game game) => game.helpGo!.transform.parent!.GetComponent<FirstHints>()!;
 
-    /// <summary>Plays the tower of <paramref name="level"/>, holding or not, and answers the hints in the order they showed.</summary>
+    /// <summary>Plays the tower the profile is on, holding or not, and answers the hints in the order they showed.</summary>
     private List<string> Play(Game game, bool hold, int frames = 60 * 40)
     {
         game.tipUpgrade!.gameObject.SetActive(false);

@@ -10,7 +10,7 @@ namespace SpireCrowd.Desktop;
 /// </summary>
 public sealed class PlayTest : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), $"spirecrowd-playtest-{Environment.ProcessId}");
+    private readonly TempFolder folder = new("playtest");
     private Process? game;
     private int started;
 
@@ -51,10 +51,10 @@ public sealed class PlayTest : IDisposable
         try
         {
             started++;
-            string data = Path.Combine(folder, "data-" + started);
+            string data = folder.File("data-" + started);
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
             Directory.CreateDirectory(data);
-            string tower = Path.Combine(folder, $"tower-{started}.json");
+            string tower = folder.File($"tower-{started}.json");
             File.WriteAllText(tower, towerText);
 
             var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
@@ -96,7 +96,6 @@ public sealed class PlayTest : IDisposable
     public void Dispose()
     {
         Stop();
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

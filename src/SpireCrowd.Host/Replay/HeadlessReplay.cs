@@ -12,41 +12,33 @@ public static class HeadlessReplay
     {
         int refused = ReplayReader.Open(path, error, out var file);
         if (refused != ExitCodes.Ok) return refused;
-        string data = Path.Combine(Path.GetTempPath(), "spirecrowd-replay-" + Guid.NewGuid().ToString("N"));
+        using var data = new TempFolder("replay");
+        var header = file!.header;
+        using var host = new HeadlessHost(new PlatformSettings
+        {
+            Platform = header.platform,
+            DataFolder = data.Path,
+            LogToConsole = false,
+            Seed = header.seed,
+        });
+        using var player = new ReplayPlayer(host.Runtime, file);
         try
         {
-            var header = file!.header;
-            using var host = new HeadlessHost(new PlatformSettings
-            {
-                Platform = header.platform,
-                DataFolder = data,
-                LogToConsole = false,
-                Seed = header.seed,
-            });
-            using var player = new ReplayPlayer(host.Runtime, file);
-            try
-            {
-                SpireCrowd.Game.GameScenes.Register(host.Runtime);
-                host.Runtime.LoadSceneNow(0);
-                while (player.Step(null)) { }
-            }
-            catch (InvalidDataException e)
-            {
-                error.WriteLine("SpireCrowd: " + e.Message);
-                return ExitCodes.BadData;
-            }
-            catch (Exception e)
-            {
-                error.WriteLine($"SpireCrowd: the replay stopped at frame {player.frames + 1}: {e.GetType().Name}: {e.Message}");
-                return ExitCodes.Crashed;
-            }
-            return Verdict(player, player.End(), output, error);
+            SpireCrowd.Game.GameScenes.Register(host.Runtime);
+            host.Runtime.LoadSceneNow(0);
+            while (player.Step(null)) { }
         }
-        finally
+        catch (InvalidDataException e)
         {
-            try { Directory.Delete(data, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            error.WriteLine("SpireCrowd: " + e.Message);
+            return ExitCodes.BadData;
         }
+        catch (Exception e)
+        {
+            error.WriteLine($"SpireCrowd: the replay stopped at frame {player.frames + 1}: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Crashed;
+        }
+        return Verdict(player, player.End(), output, error);
     }
 
     /// <summary>Prints the closing line and says whether the replay ended as its recording did.</summary>

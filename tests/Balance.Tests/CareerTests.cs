@@ -42,7 +42,7 @@ public sealed class CareerTests : IDisposable
     [Fact]
     public void An_attempt_comes_back_from_its_line_as_it_was()
     {
-        var a = new Attempt("keen", -3, 17, 2, true, false, 12.5, 5, 31.25, 5.117, 9, 4, 33, 1, true, false, 11, -1, "g2_short_columns", "raid_storm", true, false);
+        var a = new Attempt("keen", -3, 17, 2, true, false, 12.5, 5, 31.25, 5.117, 9, 4, 33, 1, true, false, 11, -1, "g02_short_columns", "raid_storm", true, false);
 
         Assert.Equal(a, CareerCsv.Parse(CareerCsv.Line(a)));
         Assert.Equal(CareerCsv.Header.Split(',').Length, CareerCsv.Line(a).Split(',').Length);

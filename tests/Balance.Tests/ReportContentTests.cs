@@ -41,7 +41,7 @@ public sealed class ReportContentTests : IDisposable
 
     [Theory]
     [InlineData("levels/01_first_steps.json", true)]
-    [InlineData("generic_levels/g1_ring_bands.json", true)]
+    [InlineData("generic_levels/g01_ring_bands.json", true)]
     [InlineData("enemies.json", true)]
     [InlineData("binaryData/localization.txt", true)]
     [InlineData("icon.png", false)]

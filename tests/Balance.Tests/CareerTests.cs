@@ -42,7 +42,7 @@ public sealed class CareerTests : IDisposable
     [Fact]
     public void An_attempt_comes_back_from_its_line_as_it_was()
     {
-        var a = new Attempt("keen", -3, 17, 2, true, false, 12.5, 5, 31.25, 5.117, 9, 4, 33, 1, true, false, 11, -1, "g02_short_columns", "raid_storm", true, false);
+        var a = new Attempt("keen", -3, 17, 2, true, false, 12.5, 5, 31.25, 5.117, 9, 4, 33, 1, true, false, 11, 3, 6, -1, "g02_short_columns", "raid_storm", true, false);
 
         Assert.Equal(a, CareerCsv.Parse(CareerCsv.Line(a)));
         Assert.Equal(CareerCsv.Header.Split(',').Length, CareerCsv.Line(a).Split(',').Length);
@@ -50,9 +50,9 @@ public sealed class CareerTests : IDisposable
 
     [Theory]
     [InlineData("casual,1,1")]
-    [InlineData("casual,1,1,1,2,1,1.0,5.0,1.0,2.0,3,0,3,1,0,0,0,0,t,f,0,0")]
-    [InlineData("casual,x,1,1,1,1,1.0,5.0,1.0,2.0,3,0,3,1,0,0,0,0,t,f,0,0")]
-    [InlineData("casual,99999999999,1,1,1,1,1.0,5.0,1.0,2.0,3,0,3,1,0,0,0,0,t,f,0,0")]
+    [InlineData("casual,1,1,1,2,1,1.0,5.0,1.0,2.0,3,0,3,1,0,0,0,0,0,0,t,f,0,0")]
+    [InlineData("casual,x,1,1,1,1,1.0,5.0,1.0,2.0,3,0,3,1,0,0,0,0,0,0,t,f,0,0")]
+    [InlineData("casual,99999999999,1,1,1,1,1.0,5.0,1.0,2.0,3,0,3,1,0,0,0,0,0,0,t,f,0,0")]
     public void A_broken_line_is_refused(string line) =>
         Assert.Throws<FormatException>(() => CareerCsv.Parse(line));
 }

@@ -8,8 +8,11 @@ internal sealed record Attempt(
     string Ladder, int Seed, int Level, int Try, bool ClimbWon, bool BattleWon,
     double ClimbSeconds, double LapSeconds, double BattleSeconds, double EndSeconds,
     int Gold, int MembersLost, int MembersAtStart, int IdleTaken, bool Revived, bool Tripled,
-    int Upgrades, int Releases, string Tower, string Formation, bool Generic, bool GroupEnd)
+    int Upgrades, int RoleLevel, int WeaponLevel, int Releases, string Tower, string Formation, bool Generic, bool GroupEnd)
 {
+    /// <summary>A member's life grows with the square of this: the role and weapon levels bought, plus one.</summary>
+    public int Strength => RoleLevel + WeaponLevel + 1;
+
     /// <summary>The run from the start press to the end screen's last press.</summary>
     public double Seconds => ClimbSeconds + LapSeconds + BattleSeconds + EndSeconds;
 }

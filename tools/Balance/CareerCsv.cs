@@ -6,13 +6,13 @@ namespace SpireCrowd.Tools.Balance;
 internal static class CareerCsv
 {
     public const string Header = "ladder,seed,level,try,climb_won,battle_won,climb_s,lap_s,battle_s,end_s,gold,members_lost," +
-        "members_at_start,idle_taken,revived,tripled,upgrades,releases,tower,formation,generic,group_end";
+        "members_at_start,idle_taken,revived,tripled,upgrades,role_level,weapon_level,releases,tower,formation,generic,group_end";
 
     private static readonly int Columns = Header.Split(',').Length;
 
     public static string Line(Attempt a) => string.Join(",", a.Ladder, I(a.Seed), I(a.Level), I(a.Try), B(a.ClimbWon), B(a.BattleWon),
         S(a.ClimbSeconds), S(a.LapSeconds), S(a.BattleSeconds), S(a.EndSeconds), I(a.Gold), I(a.MembersLost), I(a.MembersAtStart),
-        I(a.IdleTaken), B(a.Revived), B(a.Tripled), I(a.Upgrades), I(a.Releases), a.Tower, a.Formation, B(a.Generic), B(a.GroupEnd));
+        I(a.IdleTaken), B(a.Revived), B(a.Tripled), I(a.Upgrades), I(a.RoleLevel), I(a.WeaponLevel), I(a.Releases), a.Tower, a.Formation, B(a.Generic), B(a.GroupEnd));
 
     public static IEnumerable<string> Lines(IEnumerable<Attempt> attempts) => attempts.Select(Line).Prepend(Header);
 
@@ -27,7 +27,7 @@ internal static class CareerCsv
             double D(int i) => double.Parse(f[i], NumberStyles.Float, CultureInfo.InvariantCulture);
             bool T(int i) => f[i] switch { "1" => true, "0" => false, _ => throw new FormatException($"\"{f[i]}\" is not 0 or 1") };
             return new Attempt(f[0], N(1), N(2), N(3), T(4), T(5), D(6), D(7), D(8), D(9), N(10), N(11), N(12), N(13), T(14), T(15),
-                N(16), N(17), f[18], f[19], T(20), T(21));
+                N(16), N(17), N(18), N(19), f[20], f[21], T(22), T(23));
         }
         catch (OverflowException) { throw new FormatException($"a number out of range: \"{line}\""); }
     }

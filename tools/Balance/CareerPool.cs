@@ -24,7 +24,10 @@ internal static class CareerPool
         else
         {
             var failures = new List<string>();
-            Parallel.For(0, careers.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+            // Handed out one at a time in order, the casual careers first: they retry most and take longest.
+            var order = Enumerable.Range(0, careers.Count).OrderBy(i => careers[i].ladder == "casual" ? 0 : 1).ThenBy(i => i).ToList();
+            var queue = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+            Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
             {
                 var (ladder, seed) = careers[i];
                 try { results[i] = InChild(ladder, seed, options); }

@@ -130,6 +130,7 @@ internal static class CareerRun
         var game = Game.Game.mainGame!;
         var crowd = game.player!;
         int upgrades = user.roleLevel + user.weaponLevel + user.roleCountLevel;
+        var (roleLevel, weaponLevel) = (user.roleLevel, user.weaponLevel);
         int goldBefore = user.gold;
         var climber = new RouteClimber(game, timing);
         if (!climber.Start(host))
@@ -213,7 +214,7 @@ internal static class CareerRun
         int lost = climbed ? atStart + joined - atTop : atStart;
         return new Attempt(ladder.Name, seed, level + 1, tryNo, climbed, won, climbFrames / (double)Fps, lapFrames / (double)Fps,
             battleFrames / (double)Fps, endFrames / (double)Fps, user.gold - goldBefore, lost, atStart, climbed ? joined : crowd.ExtraRole,
-            revived, tripled, upgrades, climber.Clean ? climber.Releases : -1, tower.Name, tower.Formation, tower.Generic, tower.GroupEnd);
+            revived, tripled, upgrades, roleLevel, weaponLevel, climber.Clean ? climber.Releases : -1, tower.Name, tower.Formation, tower.Generic, tower.GroupEnd);
     }
 
     private static int Wait(HeadlessHost host, Func<bool> condition, int maxFrames)

@@ -36,6 +36,7 @@ internal static class ReportWriter
         md.AppendLine();
         foreach (string ladder in o.Ladders) Bands(md, r, ladder);
         Targets(md, r, "casual");
+        Formulas(md, r);
         md.AppendLine("## Charts");
         md.AppendLine();
         md.AppendLine($"![first-try wins]({Charts.FirstTryFile})");
@@ -121,6 +122,86 @@ internal static class ReportWriter
         var unused = TowerFile.Parameters.Keys.Where(op => !r.Catalogue.OperationsUsed.Contains(op)).ToList();
         md.AppendLine("- Builder operations no shipped tower uses: " + (unused.Count == 0 ? "none; met." : string.Join(", ", unused) + "."));
         md.AppendLine();
+    }
+
+    // Where the game's formulas, not the content, set a figure: the enemy budget against a member's life, what a win
+    // pays by level, and the generic towers' random danger.
+    private static void Formulas(StringBuilder md, CareerReport r)
+    {
+        md.AppendLine("## Where only a formula could reach the targets");
+        md.AppendLine();
+        md.AppendLine("A formation's lives and blows are drawn from one budget, P = (c / 15 + L)² × c (c the crowd's size, L the level " +
+            "number from 0), however the formation is shaped: a lone boss takes all of it, a boss with escorts half. A member's life is " +
+            "n² (n = role level + weapon level + 1) and its blow 0.24 n². So a battle is about as hard as R = ((c / 15 + L) / n)², the " +
+            "budget per member over one member's life; towers, formations and their order do not enter it. Per band, the crowd and n " +
+            "each ladder brings, R, and its first-try wins:");
+        md.AppendLine();
+        md.AppendLine("| levels | " + string.Join(" | ", r.Options.Ladders.Select(l => $"{l}: crowd / n / R / first-try")) + " |");
+        md.AppendLine("|---|" + string.Concat(r.Options.Ladders.Select(_ => "---|")));
+        for (int b = 0; b < r.Bands; b++)
+        {
+            var cells = r.Options.Ladders.Select(l =>
+            {
+                var firsts = r.Of(l).Where(a => a.Try == 1 && CareerReport.BandOf(a.Level) == b).ToList();
+                if (firsts.Count == 0) return "—";
+                double c = firsts.Average(a => a.MembersAtStart), n = firsts.Average(a => a.Strength);
+                double ratio = firsts.Average(a => Math.Pow((a.MembersAtStart / 15.0 + a.Level - 1) / a.Strength, 2));
+                return $"{F(c)} / {F(n, "0.0")} / {F(ratio, "0.0")} / {Pct(firsts.Count(a => a.BattleWon), firsts.Count)}";
+            });
+            md.AppendLine($"| {CareerReport.BandName(b, r.Options.Levels)} | {string.Join(" | ", cells)} |");
+        }
+        md.AppendLine();
+        md.AppendLine("The upgrades that raise n are bought with the gold wins pay (min(L + 3, 50), formula) at prices that rise by 2 with " +
+            "every upgrade (formula); a ladder that takes the triple gold keeps R low and wins nearly every battle at the first try, " +
+            "the casual one falls behind as L grows. Holding the casual career's first-try wins at 70–95 % in every band means holding " +
+            "its R level, which only the budget, reward or price formulas can do; they are left as they are.");
+        md.AppendLine();
+
+        if (r.Options.Ladders.Contains("casual"))
+        {
+            var drops = new List<string>();
+            int formulaDrops = 0, all = 0;
+            double? before = null;
+            for (int l = 1; l <= r.Options.Levels; l++)
+            {
+                var pay = r.GoldPerWin("casual", a => a.Level == l);
+                if (pay is { } now && before is { } prev && now < PayDrop * prev)
+                {
+                    all++;
+                    double baseNow = BaseGold(l, r.Catalogue.Formations), baseBefore = BaseGold(l - 1, r.Catalogue.Formations);
+                    bool byFormula = baseNow < PayDrop * baseBefore;
+                    if (byFormula) formulaDrops++;
+                    var first = r.GoldPerWin("casual", a => a.Level == l && a.Try == 1);
+                    drops.Add($"{l}: +{F(now)} after +{F(prev)} (first-try wins +{N(first)}), the formula's base {F(baseNow)} after {F(baseBefore)}{(byFormula ? ", the formula's own drop" : "")}");
+                }
+                if (pay != null) before = pay;
+            }
+            md.AppendLine($"A win pays its formation's gold, the base min(L + 3, 50) × 1.5 on every sixth formation from the fifth (numbers 4, 10, 16, 22), " +
+                "70 % of it shared by the bosses and 30 % by the rest, truncated, at least 1 each. After a formation with the bonus the next " +
+                $"pays two thirds, below the 80 % target by formula alone. Of the casual career's {all} drops below 80 %, {formulaDrops} are the formula's own; " +
+                "the rest come mostly from retries: a lost battle is fought again against its survivors, and only they still carry gold, so a level won late pays less than its formation holds (the game's retry rule), and from how many enemies share the gold (the at-least-1 rounding). " +
+                (drops.Count == 0 ? "" : "Drops: " + string.Join("; ", drops) + "."));
+            md.AppendLine();
+        }
+
+        var generic = r.Attempts.Where(a => a.Generic && a.Releases >= 0).ToList();
+        if (generic.Count > 0)
+        {
+            int outside = generic.Count(a => a.Releases < 1 || a.Releases > HardReleases);
+            md.AppendLine($"Each build of a generic tower adds towerLen / 5 random single dangers between layer 15 and the fourth from the top " +
+                $"(formula), on top of the template. Over all ladders, {outside} of {generic.Count} climbs of generic towers " +
+                $"({Pct(outside, generic.Count)}) left on a line needing fewer than 1 or more than {HardReleases} short releases; by template (the share within 1–{HardReleases}): " +
+                string.Join(", ", generic.GroupBy(a => a.Tower).OrderBy(g => g.Key, StringComparer.Ordinal)
+                    .Select(g => $"{g.Key} {Pct(g.Count(a => a.Releases >= 1 && a.Releases <= HardReleases), g.Count())}")) + ".");
+            md.AppendLine();
+        }
+    }
+
+    /// <summary>The gold a formation's enemies carry before it is split: min(L + 3, 50), half as much again on every sixth formation from the fifth.</summary>
+    private static double BaseGold(int level, int formations)
+    {
+        int gold = Math.Min(level - 1 + 3, 50);
+        return (level - 1) % formations % 6 == 4 ? (int)(gold * 1.5f) : gold;
     }
 
     private static bool In(double v, double low, double high) => v >= low && v <= high;

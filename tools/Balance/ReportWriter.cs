@@ -132,9 +132,10 @@ internal static class ReportWriter
         md.AppendLine();
         md.AppendLine("A formation's lives and blows are drawn from one budget, P = (c / 15 + L)² × c (c the crowd's size, L the level " +
             "number from 0), however the formation is shaped: a lone boss takes all of it, a boss with escorts half. A member's life is " +
-            "n² (n = role level + weapon level + 1) and its blow 0.24 n². So a battle is about as hard as R = ((c / 15 + L) / n)², the " +
-            "budget per member over one member's life; towers, formations and their order do not enter it. Per band, the crowd and n " +
-            "each ladder brings, R, and its first-try wins:");
+            "n² (n = role level + weapon level + 1) and its blow 0.24 n². So R = ((c / 15 + L) / n)², the budget per member over one " +
+            "member's life, sets how hard the battles get; towers, formations and their order do not enter it. They decide how it is " +
+            "spent: a formation of few enemies strikes fewer members at once than many sharing the same budget, and members lost on the " +
+            "climb are missing from the battle. Per band, the crowd and n each ladder brings, R, and its first-try wins:");
         md.AppendLine();
         md.AppendLine("| levels | " + string.Join(" | ", r.Options.Ladders.Select(l => $"{l}: crowd / n / R / first-try")) + " |");
         md.AppendLine("|---|" + string.Concat(r.Options.Ladders.Select(_ => "---|")));
@@ -151,10 +152,22 @@ internal static class ReportWriter
             md.AppendLine($"| {CareerReport.BandName(b, r.Options.Levels)} | {string.Join(" | ", cells)} |");
         }
         md.AppendLine();
-        md.AppendLine("The upgrades that raise n are bought with the gold wins pay (min(L + 3, 50), formula) at prices that rise by 2 with " +
-            "every upgrade (formula); a ladder that takes the triple gold keeps R low and wins nearly every battle at the first try, " +
-            "the casual one falls behind as L grows. Holding the casual career's first-try wins at 70–95 % in every band means holding " +
-            "its R level, which only the budget, reward or price formulas can do; they are left as they are.");
+        if (r.Options.Ladders.Contains("casual"))
+        {
+            var casual = r.Of("casual").ToList();
+            var early = casual.Where(a => !a.Generic && a.Level > 5).ToList();
+            var late = casual.Where(a => a.Generic).ToList();
+            var lateFirst = late.Where(a => a.Try == 1).ToList();
+            static double? Pressure(IEnumerable<Attempt> runs) => CareerReport.Mean(runs.Select(a => Math.Pow((a.MembersAtStart / 15.0 + a.Level - 1) / a.Strength, 2)));
+            if (early.Count > 0 && lateFirst.Count > 0)
+                md.AppendLine($"The casual crowd loses {F(early.Average(a => a.MembersLost), "0.0")} members a climb on the hand-made towers from level 6 " +
+                    $"(timing-sensitive lines: content) against {F(late.Average(a => a.MembersLost), "0.0")} on the generic ones. From level 16 on, where the climb " +
+                    $"costs little, its R rises from {N(Pressure(lateFirst.Where(a => a.Level <= 20)), "0.0")} (levels 16-20) to " +
+                    $"{N(Pressure(lateFirst.Where(a => a.Level > r.Options.Levels - CareerReport.BandSize)), "0.0")} (the last band), while the ladder with the " +
+                    $"triple gold holds it near {N(Pressure(r.Of("video").Where(a => a.Generic && a.Try == 1)), "0.0")}: the upgrades that raise n are bought with " +
+                    "what wins pay (min(L + 3, 50)) at prices that rise by 2 with every upgrade. Holding the casual career's R level is the budget's, " +
+                    "the reward's or the price's formula's to do; they are left as they are.");
+        }
         md.AppendLine();
 
         if (r.Options.Ladders.Contains("casual"))

@@ -1,3 +1,4 @@
+using SpireCrowd.Bot;
 using SpireCrowd.Platform;
 
 namespace SpireCrowd.Game.Bench;
@@ -69,7 +70,8 @@ internal static class MainRun
             var game = Game.mainGame!;
             var crowd = game.player!;
             var climber = new RouteClimber(game);
-            climber.Start(host, game);
+            if (!climber.Start(host, () => MainClimb.PressStart(host, game)))
+                throw new InvalidOperationException("no clean route leaves from any slot of level " + FormationLevel);
             var level = game.levels!.nowLevel!;
             result.roles = crowd.activeRoles.Count;
             result.enemies = level.enmyRoles.Count;

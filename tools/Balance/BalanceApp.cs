@@ -1,24 +1,14 @@
+using System.Diagnostics;
+
 namespace SpireCrowd.Tools.Balance;
 
-/// <summary>Reads the options, builds the ladders from the game's prices, plays the runs and writes the report.</summary>
+/// <summary>Reads the options, plays the careers (spread over the cores) and writes the report, the CSV and the charts.</summary>
 internal static class BalanceApp
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        List<TowerInfo> towers;
-        var ladders = new Dictionary<string, List<Rung>>();
-        var names = LadderKind.All.Select(k => k.Name).ToList();
         BalanceOptions options;
-        List<RunResult>? before = null;
-        try
-        {
-            // The catalogue's size decides which tower numbers are valid, so the game is read first.
-            using var economy = new GameEconomy(1);
-            towers = economy.Towers;
-            options = BalanceOptions.Parse(args, towers.Count, names);
-            if (options.Before != null) before = RunCsv.Read(options.Before);
-            foreach (var kind in LadderKind.All) ladders[kind.Name] = ProfileLadder.Build(kind, towers.Count, economy.Economy);
-        }
+        try { options = BalanceOptions.Parse(args, LadderKind.Names); }
         catch (ArgumentException e)
         {
             error.WriteLine("balance: " + e.Message);
@@ -30,38 +20,43 @@ internal static class BalanceApp
             output.WriteLine(BalanceOptions.Usage);
             return 0;
         }
-
-        var jobs = (from t in options.Towers from p in options.Profiles from s in options.Seeds select (tower: towers[t - 1], profile: p, seed: s)).ToList();
-        var progress = new ProgressBar(jobs.Count, output, !Console.IsOutputRedirected);
-        var results = new List<RunResult>();
-        foreach (var (tower, profile, seed) in jobs)
+        try
         {
-            progress.Show($"tower {tower.Number} {tower.Name}, {profile}, seed {seed}");
-            var rung = ladders[profile][tower.Level];
-            try { results.Add(TowerRun.Play(tower, profile, rung, seed)); }
-            catch (InvalidOperationException e)
+            if (options.Career is { } one)
             {
-                // One run the bot could not play is reported as such; the others go on.
-                error.WriteLine($"balance: {e.Message}");
-                results.Add(new RunResult(tower.Number, profile, seed, -1, -1, false, 0, 0, null, 0, 0, rung.Price, 0, 0, e.Message));
+                // A career of a parallel run: its attempts go back on the standard output.
+                var attempts = CareerRun.Play(LadderKind.Named(one.ladder), one.seed, options.Levels, options.SigmaMs, new Catalogue(options.Levels));
+                foreach (string line in CareerCsv.Lines(attempts)) output.WriteLine(line);
+                return 0;
             }
-            progress.Step();
+            var clock = Stopwatch.StartNew();
+            var careers = (from l in options.Ladders from s in options.Seeds select (l, s)).ToList();
+            var progress = new ProgressBar(careers.Count, output, !Console.IsOutputRedirected);
+            progress.Show($"{careers.Count} careers to level {options.Levels}, {options.Jobs} at once");
+            var all = CareerPool.Play(careers, options, career =>
+            {
+                progress.Step();
+                progress.Show(career);
+            });
+            progress.Show("done");
+            progress.Finish();
+            var catalogue = new Catalogue(options.Levels);
+            string digest = ContentDigest.Of(Path.Combine(AppContext.BaseDirectory, "assets"));
+            Directory.CreateDirectory(options.OutFolder);
+            File.WriteAllLines(Path.Combine(options.OutFolder, "careers.csv"), CareerCsv.Lines(all));
+            var report = new CareerReport(options, all, catalogue);
+            Charts.FirstTryWins(Path.Combine(options.OutFolder, Charts.FirstTryFile), report);
+            Charts.GoldPerWin(Path.Combine(options.OutFolder, Charts.GoldFile), report);
+            Charts.RunSplit(Path.Combine(options.OutFolder, Charts.SplitFile), report);
+            string path = Path.Combine(options.OutFolder, "report.md");
+            File.WriteAllText(path, ReportWriter.Write(report, digest, clock.Elapsed));
+            output.WriteLine($"wrote {path}, careers.csv and the charts in {clock.Elapsed.TotalSeconds:0} s");
+            return 0;
         }
-        progress.Show("done");
-        progress.Finish();
-
-        var summaries = (from t in options.Towers
-                         from p in options.Profiles
-                         select new TowerSummary(towers[t - 1], p, ladders[p][t - 1], results.Where(r => r.Tower == t && r.Profile == p).ToList())).ToList();
-        Directory.CreateDirectory(options.OutFolder);
-        const string difficulty = "difficulty.png", gold = "gold.png";
-        Charts.Difficulty(Path.Combine(options.OutFolder, difficulty), summaries, "Difficulty: climbs and battles won per tower");
-        Charts.Gold(Path.Combine(options.OutFolder, gold), summaries, "Gold: what a win pays against the next upgrade's price");
-        string report = ReportWriter.Write(options, summaries, ladders, difficulty, gold, before);
-        File.WriteAllLines(Path.Combine(options.OutFolder, "runs.csv"), RunCsv.Lines(results));
-        string path = Path.Combine(options.OutFolder, "report.md");
-        File.WriteAllText(path, report);
-        output.WriteLine($"wrote {path}, {Path.Combine(options.OutFolder, difficulty)}, {Path.Combine(options.OutFolder, gold)}, runs.csv");
-        return 0;
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine("balance: " + e.Message);
+            return 1;
+        }
     }
 }

@@ -1,5 +1,5 @@
 using SpireCrowd.Tools.Balance;
 
-// `dotnet run --project tools/Balance [-- --towers 1,4-6 --profiles keen --seed 2 --out balance]`: plays every tower
-// headless for each profile ladder and writes the balance report with its charts.
+// `dotnet run -c Release --project tools/Balance [-- --ladders casual --seeds 5 --levels 30 --sigma 0 --out balance]`:
+// plays every ladder's careers headless and writes the balance report with its CSV and charts.
 return BalanceApp.Run(args, Console.Out, Console.Error);

@@ -21,6 +21,6 @@ internal sealed class ProgressBar(int total, TextWriter output, bool interactive
     public void Finish()
     {
         if (interactive) output.WriteLine();
-        output.WriteLine($"{done} runs in {clock.Elapsed:m\\:ss}");
+        output.WriteLine($"{done} careers in {clock.Elapsed:m\\:ss}");
     }
 }

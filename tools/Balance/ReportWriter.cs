@@ -1,159 +1,239 @@
 using System.Globalization;
 using System.Text;
+using SpireCrowd.Game;
 
 namespace SpireCrowd.Tools.Balance;
 
-/// <summary>Writes balance/report.md: the ladders, a table per profile, where winning pays less than losing, and the charts.</summary>
+/// <summary>Writes balance/report.md: how the careers went per band of levels and ladder, the content's targets, and the charts.</summary>
 internal static class ReportWriter
 {
-    public static string Write(BalanceOptions options, IReadOnlyList<TowerSummary> summaries, IReadOnlyDictionary<string, List<Rung>> ladders,
-        string difficultyChart, string goldChart, IReadOnlyList<RunResult>? before = null)
+    public const int MaxTriesP90 = 4;
+    public const double FirstTryLow = 0.70, FirstTryHigh = 0.95, GroupEndLow = 0.40, GroupEndHigh = 0.75, PayDrop = 0.80;
+    public const int HardReleases = 6, GenericTemplatesAtLeast = 12;
+
+    public static string Write(CareerReport r, string digest, TimeSpan took)
     {
+        var o = r.Options;
         var md = new StringBuilder();
         md.AppendLine("# Balance report");
         md.AppendLine();
-        md.AppendLine($"Made by `dotnet run --project tools/Balance` — towers {Ranges(options.Towers)}, profiles {string.Join(", ", options.Profiles)}, " +
-            $"seeds {string.Join(", ", options.Seeds)}. Each run plays the tower headless through the real main scene: a bot waits a moment on " +
-            "the start screen, presses start, plans a clean climb over the grid from the slot it starts on (fewest short releases) and plays it " +
-            "with the pointer, column by column; a lost run is declined without a video. Gold is what the end-of-run screen pays once the " +
-            "dead enemies' gold has stopped dripping; with the triple gold a run pays four times that. A lost battle is tried again, " +
-            $"climbing again, up to {TowerRun.MaxTries} tries in all, as the game lets a player (the survivors keep their wounds, each " +
-            "failure weakens the formation); \"battles\" counts the first tries and, after the comma, the battles won by the last. " +
-            "\"Lost on climb\" is the members knocked off between the start and the top on the bot's line.");
+        md.AppendLine(ContentDigest.Line(digest) + " (towers, formations and texts under assets/; made again with " +
+            "`dotnet run -c Release --project tools/Balance`, and `dotnet test` fails while it names other content).");
         md.AppendLine();
-        if (before != null) Compare(md, options, summaries, before);
-        md.AppendLine("## Profile ladders");
+        md.AppendLine($"Careers: ladders {string.Join(", ", o.Ladders)}; seeds {Seeds(o.Seeds)}; from a fresh profile to level {o.Levels}; " +
+            (o.SigmaMs > 0 ? $"every press and release off by a normal error of σ = {F(o.SigmaMs)} ms" : "frame-perfect presses") +
+            $"; {F(took.TotalSeconds)} s on {o.Jobs} job(s). Each career plays the real main scene headless in one process: the player buys " +
+            "upgrades with the start screen's buttons whenever the gold covers one (crowd and weapon in turn), waits a moment, presses start " +
+            "as the crowd enters a slot a clean climb leaves from, climbs along the climb search's line (fewest short releases) with that " +
+            "timing, and on the end screen waits for the gold to be counted in and presses on: the next level after a win, the same one " +
+            $"again after a loss (the game weakens the formation after each failure). A career stuck {CareerRun.MaxTries} tries at a level ends there.");
         md.AppendLine();
-        foreach (var kind in LadderKind.All.Where(k => options.Profiles.Contains(k.Name)))
-            md.AppendLine($"- **{kind.Name}**: {kind.About}; buys an upgrade whenever the gold covers its price, crowd and weapon in turn.");
+        foreach (var kind in LadderKind.All.Where(k => o.Ladders.Contains(k.Name))) md.AppendLine($"- **{kind.Name}**: {kind.About}.");
         md.AppendLine();
-        md.AppendLine("| tower | " + string.Join(" | ", options.Profiles.Select(p => $"{p}: crowd / role / weapon / gold / price"))+ " |");
-        md.AppendLine("|---|" + string.Concat(options.Profiles.Select(_ => "---|")));
-        foreach (int t in options.Towers)
-            md.AppendLine($"| {t} | " + string.Join(" | ", options.Profiles.Select(p =>
-            {
-                var r = ladders[p][t - 1];
-                return $"{r.RoleCount} / {r.RoleLevel} / {r.WeaponLevel} / {r.Gold} / {r.Price}";
-            })) + " |");
+        md.AppendLine("Columns: first-try wins of the careers that reached each level of the band; tries to win a level (median / 90th " +
+            "percentile, \"∞\" where a career stopped unbeaten); members lost per climb (knocked off, idle roles that joined counted in); seconds of " +
+            "climb / finish lap / battle / end screen per run; gold a win pays; runs played per upgrade bought.");
         md.AppendLine();
-
-        foreach (string profile in options.Profiles)
-        {
-            md.AppendLine($"## Towers, {profile}");
-            md.AppendLine();
-            md.AppendLine("| # | tower | layers | formation | climbs won | lost on climb | battles | win pays | loss pays | formation gold | next upgrade | win / price | run (s) | idle roles |");
-            md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
-            foreach (var s in summaries.Where(s => s.Profile == profile).OrderBy(s => s.Tower.Number))
-            {
-                string battles = s.Climbs == 0 ? "—" : $"{s.BattlesWon}/{s.Climbs} won" + (s.BattlesWonInTries > s.BattlesWon ? $", {s.BattlesWonInTries} by try {TowerRun.MaxTries}" : "");
-                string loss = s.BattleLossPay is { } b ? $"+{F(b)} (+{F(b * 4)} x3)" : s.FallPay is { } f ? $"+{F(f)} (fell)" : "—";
-                string ratio = s.WinPay is { } w && s.Rung.Price > 0 ? F(w / s.Rung.Price, "0.00") : "—";
-                md.AppendLine($"| {s.Tower.Number} | {s.Tower.Name} | {s.Tower.Length} | {s.Tower.Formation} | {s.Climbs}/{s.Runs.Count} | " +
-                    $"{(s.LostOnClimb is { } l ? F(l, "0.#") : "—")} | {battles} | {(s.WinPay is { } wp ? "+" + F(wp) : "—")} | {loss} | " +
-                    $"{s.FormationGold} | {s.Rung.Price} | {ratio} | {F(s.Seconds)} | {F(s.IdleRoles, "0.#")} |");
-            }
-            md.AppendLine();
-        }
-
-        var unfinished = summaries.SelectMany(s => s.Runs).Where(r => r.Note.Length > 0).ToList();
-        if (unfinished.Count > 0)
-        {
-            md.AppendLine("Runs not played to their end: " + string.Join("; ", unfinished.Select(r => $"tower {r.Tower}, {r.Profile}, seed {r.Seed}: {r.Note}")) + ".");
-            md.AppendLine();
-        }
-        md.AppendLine("## Where winning pays less than losing");
-        md.AppendLine();
-        var findings = PayFindings(summaries, options.Profiles);
-        if (findings.Count == 0) md.AppendLine("Nowhere in these runs: every win paid more than the loss beside it and than the win before it.");
-        foreach (string f in findings) md.AppendLine("- " + f);
-        md.AppendLine();
-        var fought = summaries.SelectMany(s => s.Runs.Select(r => (r, captive: s.Tower.Captive))).Where(x => x.r.Climbed).ToList();
-        if (fought.Any(x => x.captive) && fought.Any(x => !x.captive))
-        {
-            string Rate(bool captive) => $"{fought.Count(x => x.captive == captive && x.r.BattleWon == true)}/{fought.Count(x => x.captive == captive)}";
-            md.AppendLine($"Battles won at the first try: {Rate(true)} against formations with a captive waiting on its pole, {Rate(false)} against " +
-                "those without.");
-            md.AppendLine();
-        }
-        md.AppendLine("With the triple gold a lost battle pays four times what it collected, so a loss that collected a quarter of a " +
-            "win's gold and took the video pays as much as that win without it; that is the formulas', not the towers'.");
-        md.AppendLine();
-        md.AppendLine("The formulas alone decide part of this: a lost battle pays at least half the level's base gold " +
-            "(½ × (level + 3), truncated) on top of nothing, or all the gold its dead enemies dropped when that is more; the triple gold " +
-            "is offered after a loss half of the time and quadruples it; and formations number 4, 10, 16, … get 1.5 times the base, " +
-            "which their neighbours' formations have to absorb for the curve to keep rising. The content decides the rest: how many enemies share the gold " +
-            "(each gets at least 1) and how hard the battle is for the crowd the ladder brings.");
-        md.AppendLine();
+        foreach (string ladder in o.Ladders) Bands(md, r, ladder);
+        Targets(md, r, "casual");
+        Formulas(md, r);
         md.AppendLine("## Charts");
         md.AppendLine();
-        md.AppendLine($"![difficulty]({difficultyChart})");
+        md.AppendLine($"![first-try wins]({Charts.FirstTryFile})");
         md.AppendLine();
-        md.AppendLine($"![gold]({goldChart})");
+        md.AppendLine($"![gold per win]({Charts.GoldFile})");
+        md.AppendLine();
+        md.AppendLine($"![run split]({Charts.SplitFile})");
         return md.ToString();
     }
 
-    /// <summary>Places where a win pays less than the win of the tower before it, or a lost battle pays as much as a win nearby.</summary>
-    public static List<string> PayFindings(IReadOnlyList<TowerSummary> summaries, IReadOnlyList<string> profiles)
+    private static void Bands(StringBuilder md, CareerReport r, string ladder)
     {
-        var result = new List<string>();
-        foreach (string profile in profiles)
+        md.AppendLine($"## {ladder}");
+        md.AppendLine();
+        md.AppendLine("| levels | first-try wins | tries to win (median / p90) | lost per climb | climb / lap / battle / end (s) | gold per win | runs per upgrade |");
+        md.AppendLine("|---|---|---|---|---|---|---|");
+        for (int b = 0; b < r.Bands; b++)
         {
-            var rows = summaries.Where(s => s.Profile == profile).OrderBy(s => s.Tower.Number).ToList();
-            for (int i = 0; i < rows.Count; i++)
+            var runs = r.Of(ladder).Where(a => CareerReport.BandOf(a.Level) == b).ToList();
+            if (runs.Count == 0) continue;
+            var (won, played) = r.FirstTry(ladder, a => CareerReport.BandOf(a.Level) == b);
+            var tries = Enumerable.Range(b * CareerReport.BandSize + 1, CareerReport.BandSize).SelectMany(l => r.TriesToWin(ladder, l)).ToList();
+            md.AppendLine($"| {CareerReport.BandName(b, r.Options.Levels)} | {Pct(won, played)} ({won}/{played}) | " +
+                $"{T(CareerReport.Percentile(tries, 0.5))} / {T(CareerReport.Percentile(tries, 0.9))} | {F(runs.Average(a => a.MembersLost), "0.0")} | " +
+                $"{F(runs.Average(a => a.ClimbSeconds), "0.0")} / {F(runs.Average(a => a.LapSeconds), "0.0")} / {F(runs.Average(a => a.BattleSeconds), "0.0")} / " +
+                $"{F(runs.Average(a => a.EndSeconds), "0.0")} | {N(r.GoldPerWin(ladder, a => CareerReport.BandOf(a.Level) == b))} | {N(r.RunsPerUpgrade(ladder, b), "0.0")} |");
+        }
+        md.AppendLine();
+    }
+
+    private static void Targets(StringBuilder md, CareerReport r, string ladder)
+    {
+        if (!r.Options.Ladders.Contains(ladder)) return;
+        var o = r.Options;
+        md.AppendLine($"## Targets ({ladder})");
+        md.AppendLine();
+        md.AppendLine($"| levels | first-try wins, ordinary levels (target {Pct(FirstTryLow)}–{Pct(FirstTryHigh)}) | first-try wins, formations ending a group (target {Pct(GroupEndLow)}–{Pct(GroupEndHigh)}) |");
+        md.AppendLine("|---|---|---|");
+        var missedOrdinary = new List<string>();
+        for (int b = 0; b < r.Bands; b++)
+        {
+            var (w, p) = r.FirstTry(ladder, a => CareerReport.BandOf(a.Level) == b && !a.GroupEnd);
+            var (gw, gp) = r.FirstTry(ladder, a => CareerReport.BandOf(a.Level) == b && a.GroupEnd);
+            string name = CareerReport.BandName(b, o.Levels);
+            if (p > 0 && !In(w / (double)p, FirstTryLow, FirstTryHigh)) missedOrdinary.Add($"{name} ({Pct(w, p)})");
+            md.AppendLine($"| {name} | {Mark(w, p, FirstTryLow, FirstTryHigh)} | {Mark(gw, gp, GroupEndLow, GroupEndHigh)} |");
+        }
+        md.AppendLine();
+        var (allW, allP) = r.FirstTry(ladder, a => a.GroupEnd);
+        md.AppendLine($"- First-try wins on the formations that end a group, all levels: {Pct(allW, allP)} ({allW}/{allP}); " +
+            (allP > 0 && In(allW / (double)allP, GroupEndLow, GroupEndHigh) ? "met." : $"missed (target {Pct(GroupEndLow)}–{Pct(GroupEndHigh)})."));
+        md.AppendLine("- Bands of ordinary levels outside the target: " + (missedOrdinary.Count == 0 ? "none; met." : string.Join(", ", missedOrdinary) + "."));
+
+        var slow = new List<string>();
+        for (int l = 1; l <= o.Levels; l++)
+            if (CareerReport.Percentile(r.TriesToWin(ladder, l), 0.9) is { } p90 && p90 > MaxTriesP90) slow.Add($"{l} ({T(p90)})");
+        md.AppendLine($"- Levels whose 90th-percentile tries exceed {MaxTriesP90}: " + (slow.Count == 0 ? "none; met." : string.Join(", ", slow) + "."));
+
+        var drops = new List<string>();
+        double? before = null;
+        for (int l = 1; l <= o.Levels; l++)
+        {
+            var pay = r.GoldPerWin(ladder, a => a.Level == l);
+            if (pay is { } now && before is { } prev && now < PayDrop * prev) drops.Add($"{l} (+{F(now)} after +{F(prev)})");
+            if (pay != null) before = pay;
+        }
+        md.AppendLine($"- Levels paying less than {Pct(PayDrop)} of the one before: " + (drops.Count == 0 ? "none; met." : string.Join(", ", drops) + "."));
+
+        var handMade = Enumerable.Range(1, Math.Min(o.Levels, r.Catalogue.HandMade)).Select(l => (l, rel: r.Releases(l))).ToList();
+        var hardPairs = handMade.Zip(handMade.Skip(1)).Where(p => p.First.rel >= HardReleases && p.Second.rel >= HardReleases)
+            .Select(p => $"{p.First.l} and {p.Second.l}").ToList();
+        md.AppendLine($"- Short releases of the hand-made towers (median line): {string.Join(", ", handMade.Select(h => $"{h.l}: {N(h.rel)}"))}; " +
+            $"consecutive pairs both needing {HardReleases} or more: " + (hardPairs.Count == 0 ? "none; met." : string.Join(", ", hardPairs) + "."));
+
+        var generic = Enumerable.Range(r.Catalogue.HandMade + 1, Math.Max(0, o.Levels - r.Catalogue.HandMade)).Select(l => (l, rel: r.Releases(l))).ToList();
+        var outside = generic.Where(g => g.rel is not { } v || v < 1 || v > HardReleases).Select(g => $"{g.l} ({N(g.rel)})").ToList();
+        md.AppendLine($"- Generic towers needing 1–{HardReleases} short releases: " +
+            (generic.Count == 0 ? "none played." : outside.Count == 0 ? $"all {generic.Count} levels; met." : $"{generic.Count - outside.Count} of {generic.Count}; outside: {string.Join(", ", outside)}."));
+
+        int g = r.Catalogue.GenericTemplates, f = r.Catalogue.Formations;
+        md.AppendLine($"- Generic templates: {g} (at least {GenericTemplatesAtLeast}) against {f} formations, common factor {Gcd(g, f)}: " +
+            (g >= GenericTemplatesAtLeast && Gcd(g, f) == 1 ? $"met; a tower and formation pair comes back every {g * f} levels." : "missed."));
+        var unused = TowerFile.Parameters.Keys.Where(op => !r.Catalogue.OperationsUsed.Contains(op)).ToList();
+        md.AppendLine("- Builder operations no shipped tower uses: " + (unused.Count == 0 ? "none; met." : string.Join(", ", unused) + "."));
+        md.AppendLine();
+    }
+
+    // Where the game's formulas, not the content, set a figure: the enemy budget against a member's life, what a win
+    // pays by level, and the generic towers' random danger.
+    private static void Formulas(StringBuilder md, CareerReport r)
+    {
+        md.AppendLine("## Where only a formula could reach the targets");
+        md.AppendLine();
+        md.AppendLine("A formation's lives and blows are drawn from one budget, P = (c / 15 + L)² × c (c the crowd's size, L the level " +
+            "number from 0), however the formation is shaped: a lone boss takes all of it, a boss with escorts half. A member's life is " +
+            "n² (n = role level + weapon level + 1) and its blow 0.24 n². So R = ((c / 15 + L) / n)², the budget per member over one " +
+            "member's life, sets how hard the battles get; towers, formations and their order do not enter it. They decide how it is " +
+            "spent: a formation of few enemies strikes fewer members at once than many sharing the same budget, and members lost on the " +
+            "climb are missing from the battle. Per band, the crowd and n each ladder brings, R, and its first-try wins:");
+        md.AppendLine();
+        md.AppendLine("| levels | " + string.Join(" | ", r.Options.Ladders.Select(l => $"{l}: crowd / n / R / first-try")) + " |");
+        md.AppendLine("|---|" + string.Concat(r.Options.Ladders.Select(_ => "---|")));
+        for (int b = 0; b < r.Bands; b++)
+        {
+            var cells = r.Options.Ladders.Select(l =>
             {
-                var s = rows[i];
-                var before = i > 0 && rows[i - 1].Tower.Number == s.Tower.Number - 1 ? rows[i - 1] : null;
-                if (s.WinPay is { } win && before?.WinPay is { } prev && win < prev)
-                    result.Add($"{profile}: winning tower {s.Tower.Number} pays +{F(win)}, after tower {before.Tower.Number} paid +{F(prev)} " +
-                        $"(formation gold {before.FormationGold} → {s.FormationGold}).");
-                if (s.BattleLossPay is { } loss)
-                {
-                    if (s.WinPay is { } w && loss >= w)
-                        result.Add($"{profile}: losing tower {s.Tower.Number}'s battle pays +{F(loss)} (+{F(loss * 4)} x3), winning it +{F(w)}.");
-                    else if (before?.WinPay is { } pw && loss >= pw)
-                        result.Add($"{profile}: losing tower {s.Tower.Number}'s battle pays +{F(loss)} (+{F(loss * 4)} x3), winning tower {before.Tower.Number} paid +{F(pw)}.");
-                }
-            }
+                var firsts = r.Of(l).Where(a => a.Try == 1 && CareerReport.BandOf(a.Level) == b).ToList();
+                if (firsts.Count == 0) return "—";
+                double c = firsts.Average(a => a.MembersAtStart), n = firsts.Average(a => a.Strength);
+                double ratio = firsts.Average(a => Math.Pow((a.MembersAtStart / 15.0 + a.Level - 1) / a.Strength, 2));
+                return $"{F(c)} / {F(n, "0.0")} / {F(ratio, "0.0")} / {Pct(firsts.Count(a => a.BattleWon), firsts.Count)}";
+            });
+            md.AppendLine($"| {CareerReport.BandName(b, r.Options.Levels)} | {string.Join(" | ", cells)} |");
         }
-        return result;
-    }
-
-    // The curve then and now, per tower over the profiles of this run: climbs and first-try battles won, members lost on
-    // the way up, and what a win pays (the mean over the profiles' wins).
-    private static void Compare(StringBuilder md, BalanceOptions options, IReadOnlyList<TowerSummary> summaries, IReadOnlyList<RunResult> before)
-    {
-        md.AppendLine($"## The curve before and now ({string.Join(", ", options.Profiles)} together)");
         md.AppendLine();
-        md.AppendLine("| # | climbs won | battles won first try | battles won by try 3 | lost on climb | a win pays |");
-        md.AppendLine("|---|---|---|---|---|---|");
-        foreach (int t in options.Towers)
+        if (r.Options.Ladders.Contains("casual"))
         {
-            var then = before.Where(r => r.Tower == t && options.Profiles.Contains(r.Profile)).ToList();
-            var now = summaries.Where(s => s.Tower.Number == t).SelectMany(s => s.Runs).ToList();
-            md.AppendLine($"| {t} | {Pair(then, now, rs => $"{rs.Count(r => r.Climbed)}/{rs.Count}")} | " +
-                $"{Pair(then, now, rs => $"{rs.Count(r => r.BattleWon == true)}/{rs.Count(r => r.Climbed)}")} | " +
-                $"{Pair(then, now, rs => $"{rs.Count(r => r.WonOnTry > 0)}/{rs.Count(r => r.Climbed)}")} | " +
-                $"{Pair(then, now, rs => rs.Any(r => r.Climbed) ? F(rs.Where(r => r.Climbed).Average(r => r.LostOnClimb), "0.0") : "—")} | " +
-                $"{Pair(then, now, rs => rs.Any(r => r.BattleWon == true) ? "+" + F(rs.Where(r => r.BattleWon == true).Average(r => r.GoldPaid)) : "—")} |");
+            var casual = r.Of("casual").ToList();
+            var early = casual.Where(a => !a.Generic && a.Level > 5).ToList();
+            var late = casual.Where(a => a.Generic).ToList();
+            var lateFirst = late.Where(a => a.Try == 1).ToList();
+            static double? Pressure(IEnumerable<Attempt> runs) => CareerReport.Mean(runs.Select(a => Math.Pow((a.MembersAtStart / 15.0 + a.Level - 1) / a.Strength, 2)));
+            if (early.Count > 0 && lateFirst.Count > 0)
+                md.AppendLine($"The casual crowd loses {F(early.Average(a => a.MembersLost), "0.0")} members a climb on the hand-made towers from level 6 " +
+                    $"(timing-sensitive lines: content) against {F(late.Average(a => a.MembersLost), "0.0")} on the generic ones. From level 16 on, where the climb " +
+                    $"costs little, its R rises from {N(Pressure(lateFirst.Where(a => a.Level <= 20)), "0.0")} (levels 16-20) to " +
+                    $"{N(Pressure(lateFirst.Where(a => a.Level > r.Options.Levels - CareerReport.BandSize)), "0.0")} (the last band), while the ladder with the " +
+                    $"triple gold holds it near {N(Pressure(r.Of("video").Where(a => a.Generic && a.Try == 1)), "0.0")}: the upgrades that raise n are bought with " +
+                    "what wins pay (min(L + 3, 50)) at prices that rise by 2 with every upgrade. Holding the casual career's R level is the budget's, " +
+                    "the reward's or the price's formula's to do; they are left as they are.");
         }
         md.AppendLine();
+
+        if (r.Options.Ladders.Contains("casual"))
+        {
+            var drops = new List<string>();
+            int formulaDrops = 0, all = 0;
+            double? before = null;
+            for (int l = 1; l <= r.Options.Levels; l++)
+            {
+                var pay = r.GoldPerWin("casual", a => a.Level == l);
+                if (pay is { } now && before is { } prev && now < PayDrop * prev)
+                {
+                    all++;
+                    double baseNow = BaseGold(l, r.Catalogue.Formations), baseBefore = BaseGold(l - 1, r.Catalogue.Formations);
+                    bool byFormula = baseNow < PayDrop * baseBefore;
+                    if (byFormula) formulaDrops++;
+                    var first = r.GoldPerWin("casual", a => a.Level == l && a.Try == 1);
+                    drops.Add($"{l}: +{F(now)} after +{F(prev)} (first-try wins +{N(first)}), the formula's base {F(baseNow)} after {F(baseBefore)}{(byFormula ? ", the formula's own drop" : "")}");
+                }
+                if (pay != null) before = pay;
+            }
+            md.AppendLine($"A win pays its formation's gold, the base min(L + 3, 50) × 1.5 on every sixth formation from the fifth (numbers 4, 10, 16, 22), " +
+                "70 % of it shared by the bosses and 30 % by the rest, truncated, at least 1 each. After a formation with the bonus the next " +
+                $"pays two thirds, below the 80 % target by formula alone. Of the casual career's {all} drops below 80 %, {formulaDrops} are the formula's own; " +
+                "the rest come mostly from retries: a lost battle is fought again against its survivors, and only they still carry gold, so a level won late pays less than its formation holds (the game's retry rule), and from how many enemies share the gold (the at-least-1 rounding). " +
+                (drops.Count == 0 ? "" : "Drops: " + string.Join("; ", drops) + "."));
+            md.AppendLine();
+        }
+
+        var generic = r.Attempts.Where(a => a.Generic && a.Releases >= 0).ToList();
+        if (generic.Count > 0)
+        {
+            int outside = generic.Count(a => a.Releases < 1 || a.Releases > HardReleases);
+            md.AppendLine($"Each build of a generic tower adds towerLen / 5 random single dangers between layer 15 and the fourth from the top " +
+                $"(formula), on top of the template. Over all ladders, {outside} of {generic.Count} climbs of generic towers " +
+                $"({Pct(outside, generic.Count)}) left on a line needing fewer than 1 or more than {HardReleases} short releases; by template (the share within 1–{HardReleases}): " +
+                string.Join(", ", generic.GroupBy(a => a.Tower).OrderBy(g => g.Key, StringComparer.Ordinal)
+                    .Select(g => $"{g.Key} {Pct(g.Count(a => a.Releases >= 1 && a.Releases <= HardReleases), g.Count())}")) + ".");
+            md.AppendLine();
+        }
     }
 
-    private static string Pair(List<RunResult> then, List<RunResult> now, Func<List<RunResult>, string> show) =>
-        then.Count == 0 ? show(now) : $"{show(then)} → {show(now)}";
+    /// <summary>The gold a formation's enemies carry before it is split: min(L + 3, 50), half as much again on every sixth formation from the fifth.</summary>
+    private static double BaseGold(int level, int formations)
+    {
+        int gold = Math.Min(level - 1 + 3, 50);
+        return (level - 1) % formations % 6 == 4 ? (int)(gold * 1.5f) : gold;
+    }
+
+    private static bool In(double v, double low, double high) => v >= low && v <= high;
+
+    private static string Mark(int won, int played, double low, double high) =>
+        played == 0 ? "—" : $"{Pct(won, played)} ({won}/{played}){(In(won / (double)played, low, high) ? "" : " ✗")}";
+
+    private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
+
+    private static string Seeds(IReadOnlyList<int> seeds) =>
+        seeds.Count > 2 && seeds.Zip(seeds.Skip(1)).All(p => p.Second == p.First + 1) ? $"{seeds[0]}-{seeds[^1]}" : string.Join(", ", seeds);
+
+    private static string Pct(int won, int played) => played == 0 ? "—" : Pct(won / (double)played);
+
+    private static string Pct(double v) => F(v * 100) + " %";
+
+    private static string T(double? v) => v is not { } x ? "—" : double.IsPositiveInfinity(x) ? "∞" : F(x);
+
+    private static string N(double? v, string format = "0") => v is { } x ? F(x, format) : "—";
 
     private static string F(double value, string format = "0") => value.ToString(format, CultureInfo.InvariantCulture);
-
-    private static string Ranges(IReadOnlyList<int> towers)
-    {
-        var parts = new List<string>();
-        for (int i = 0; i < towers.Count;)
-        {
-            int j = i;
-            while (j + 1 < towers.Count && towers[j + 1] == towers[j] + 1) j++;
-            parts.Add(i == j ? $"{towers[i]}" : $"{towers[i]}-{towers[j]}");
-            i = j + 1;
-        }
-        return string.Join(",", parts);
-    }
 }

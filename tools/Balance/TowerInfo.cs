@@ -1,7 +1,4 @@
 namespace SpireCrowd.Tools.Balance;
 
-/// <summary>A tower of the catalogue as the game plays it: its number from 1 (level number + 1), its file, its length.</summary>
-internal sealed record TowerInfo(int Number, string Name, int Length, bool Generic, string Formation, bool Captive = false)
-{
-    public int Level => Number - 1;
-}
+/// <summary>What a level plays (numbered from 1, as the game shows it): its tower, its formation, whether that formation ends its group.</summary>
+internal sealed record TowerInfo(int Level, string Name, int Length, bool Generic, string Formation, bool GroupEnd, bool Captive);

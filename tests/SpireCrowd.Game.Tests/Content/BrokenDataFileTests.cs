@@ -113,7 +113,7 @@ public sealed class BrokenDataFileTests : IDisposable
     [InlineData(Break.EnemyNotUtf8, "enemies.json: line 1 is not valid UTF-8 text")]
     [InlineData(Break.TableNotUtf8, "binaryData/localization.txt: line 3 is not valid UTF-8 text")]
     [InlineData(Break.TableEndless, "binaryData/localization.txt: cannot be read (it is larger than 4 MiB")]
-    [InlineData(Break.NoGenericTower, "assets/generic_levels holds no loadable tower: all 5 are broken")]
+    [InlineData(Break.NoGenericTower, "assets/generic_levels holds no loadable tower: all 12 are broken")]
     public void A_broken_file_the_game_cannot_do_without_stops_the_start_up_with_one_clear_error(Break what, string message)
     {
         switch (what)

@@ -119,8 +119,9 @@ public sealed class ShippedCrowdTests : IDisposable
         Assert.True((expected - placed).Length() < 1f, $"marker at {placed}, the body's ring point at {expected}");
 
         Assert.True(Host.StepUntil(() => !target, 60 * 20), "the climb passed the idle role by");
-        Assert.Equal(1, crowd.ExtraRole);
-        Assert.Equal(before + 1, crowd.activeRoles.Count);
+        // Others standing on the same held line join on the way too.
+        Assert.True(crowd.ExtraRole >= 1, $"{crowd.ExtraRole} joined");
+        Assert.Equal(before + crowd.ExtraRole, crowd.activeRoles.Count);
         Assert.Empty(crowd.removeRoles);
 
         // The newcomer joins the end of the line: once the trail reaches back to it, it takes the leader's pose from

@@ -23,10 +23,9 @@ public sealed class ShippedPopulationTests : IDisposable
     [Theory]
     // the level number, the formation's row sizes, and each row's slots e (angle (e - 0.5) × 10): entry j of a row
     // of n sits (36 × j) div n slots on, and each row is turned by half of (36 div n) of every earlier row
-    [InlineData(3, new[] { 2, 5 }, "0 18|9 16 23 30 1")]
-    [InlineData(11, new[] { 2, 6, 7 }, "0 18|9 15 21 27 33 3|12 17 22 27 32 1 6")]
-    [InlineData(18, new[] { 4, 8, 9 }, "0 9 18 27|4.5 8.5 13.5 17.5 22.5 26.5 31.5 35.5|6.5 10.5 14.5 18.5 22.5 26.5 30.5 34.5 2.5")]
-    public void Rows_of_five_seven_and_eight_are_spaced_by_whole_slots(int levelNumber, int[] rowSizes, string slots)
+    [InlineData(3, new[] { 2, 3 }, "0 18|9 21 33")]
+    [InlineData(23, new[] { 5, 7, 15 }, "0 7 14 21 28|3.5 8.5 13.5 18.5 23.5 28.5 33.5|6 8 10 13 15 18 20 22 25 27 30 32 34 1 3")]
+    public void Rows_that_do_not_divide_the_ring_are_spaced_by_whole_slots(int levelNumber, int[] rowSizes, string slots)
     {
         var level = LoadLevel(levelNumber);
         var rows = level.enemyLevel!.enemyRows;

@@ -1,9 +1,9 @@
 using SpireCrowd.Platform;
 
-namespace SpireCrowd.Game.Tests.GameFlow;
+namespace SpireCrowd.Bot;
 
 /// <summary>Presses widgets the way a player does: once it shows, pointer down on the widget's centre, a frame, pointer up, a frame.</summary>
-internal static class Pointer
+public static class Pointer
 {
     public static System.Numerics.Vector2 CentreOf(GameObject widget)
     {

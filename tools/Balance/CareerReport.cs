@@ -27,7 +27,7 @@ internal sealed class CareerReport(BalanceOptions options, IReadOnlyList<Attempt
         Of(ladder).Where(a => a.Level == level).GroupBy(a => a.Seed)
             .Select(g => g.FirstOrDefault(a => a.BattleWon) is { } won ? (int?)won.Try : null).ToList();
 
-    /// <summary>Careers that won <paramref name="level"/> at the first try, of those that reached it.</summary>
+    /// <summary>Careers that won at the first try the attempts <paramref name="which"/> picks, of those that reached them.</summary>
     public (int won, int played) FirstTry(string ladder, Func<Attempt, bool> which)
     {
         var firsts = Of(ladder).Where(a => a.Try == 1 && which(a)).ToList();

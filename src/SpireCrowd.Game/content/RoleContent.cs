@@ -92,24 +92,26 @@ public static class RoleContent
             canDash: true, dashRate: 0.02f, glow: 0.22f),
     ];
 
+    // The enemies are one dark red family, far from every crowd colour (blue, cyan, green, yellow, orange, violet),
+    // so a scrum reads as two sides at a glance.
     private static readonly Kind[] EnemyKinds =
     [
-        new("enemy_grunt", new Color4(0.86f, 0.28f, 0.26f), 0.72f, runSpeed: 2.6f, size: 0.72f, hitPer: 0.55f, knock: 2.0f),
-        new("enemy_brute", new Color4(0.62f, 0.30f, 0.18f), 0.80f, rootScale: 1.2f, runSpeed: 2.2f, size: 0.70f, hitPer: 0.6f, knock: 2.8f,
+        new("enemy_grunt", new Color4(0.74f, 0.07f, 0.10f), 0.72f, runSpeed: 2.6f, size: 0.72f, hitPer: 0.55f, knock: 2.0f),
+        new("enemy_brute", new Color4(0.45f, 0.07f, 0.06f), 0.80f, rootScale: 1.2f, runSpeed: 2.2f, size: 0.70f, hitPer: 0.6f, knock: 2.8f,
             canThrow: true),
-        new("enemy_raider", new Color4(0.95f, 0.45f, 0.55f), 0.70f, runSpeed: 3.4f, size: 0.66f, hitPer: 0.5f, knock: 2.2f,
+        new("enemy_raider", new Color4(0.90f, 0.12f, 0.36f), 0.70f, runSpeed: 3.4f, size: 0.66f, hitPer: 0.5f, knock: 2.2f,
             canDash: true, dashRate: 0.015f),
         // The guard never moves, so its reach is long and its capsule thin enough for any crowd role to reach it.
-        new("enemy_guard", new Color4(0.46f, 0.50f, 0.58f), 0.78f, rootScale: 1.15f, size: 1.0f, hitPer: 0.5f, knock: 2.4f, lockMove: true,
+        new("enemy_guard", new Color4(0.36f, 0.10f, 0.14f), 0.78f, rootScale: 1.15f, size: 1.0f, hitPer: 0.5f, knock: 2.4f, lockMove: true,
             capsule: 0.15f),
     ];
 
     // Bosses stand out by size and colour.
     private static readonly Kind[] BossKinds =
     [
-        new("boss_ogre", new Color4(0.48f, 0.22f, 0.62f), 0.80f, rootScale: 1.7f, runSpeed: 2.0f, size: 0.70f, hitPer: 0.55f, knock: 3.5f,
+        new("boss_ogre", new Color4(0.42f, 0.04f, 0.20f), 0.80f, rootScale: 1.7f, runSpeed: 2.0f, size: 0.70f, hitPer: 0.55f, knock: 3.5f,
             canThrow: true, boss: true, glow: 0.12f),
-        new("boss_warlord", new Color4(0.18f, 0.16f, 0.22f), 0.82f, rootScale: 2.0f, runSpeed: 1.8f, size: 1.0f, hitPer: 0.5f, knock: 4.0f,
+        new("boss_warlord", new Color4(0.14f, 0.06f, 0.08f), 0.82f, rootScale: 2.0f, runSpeed: 1.8f, size: 1.0f, hitPer: 0.5f, knock: 4.0f,
             canDash: true, dashRate: 0.01f, boss: true, glow: 0.25f),
     ];
 
@@ -208,7 +210,7 @@ public static class RoleContent
 
         var model = Child("model", stand.transform);
         model.transform.localScale = new Vec3(m);
-        Renderer(model, MeshKinds.Role, body);
+        var standRenderer = Renderer(model, MeshKinds.Role, body);
         var hand = Child("hand_r", model.transform);
         hand.transform.localPosition = new Vec3(0.32f, 0.52f, 0.10f);
         hand.transform.localEulerAngles = new Vec3(20f, 0f, 0f);
@@ -231,10 +233,15 @@ public static class RoleContent
         downCapsule.radius = 0.3f;
         downCapsule.height = 1.1f;
         downCapsule.center = new Vec3(0f, 0.55f, 0f);
-        Renderer(down, MeshKinds.RoleDown, body);
+        var downRenderer = Renderer(down, MeshKinds.RoleDown, body);
         down.SetActive(false);
 
+        var flash = root.AddComponent<HitFlash>();
+        flash.stand = standRenderer;
+        flash.down = downRenderer;
+
         var role = root.AddComponent<Role>();
+        role.hitFlash = flash;
         role.deadSound = deadClip;
         role.attackSound = hitClips;
         role.roleAnim = anim;

@@ -2,6 +2,7 @@ using System.Numerics;
 using SpireCrowd.Platform;
 using Levels = SpireCrowd.Game.Levels;
 using MeshKinds = SpireCrowd.Game.MeshKinds;
+using MeshSizes = SpireCrowd.Game.MeshSizes;
 
 namespace SpireCrowd.Desktop;
 
@@ -220,7 +221,8 @@ public sealed class ProceduralMeshes
     {
         // Standing on edge (axis along z) so its spin about y shows both faces.
         var b = new MeshBuilder { matrix = Matrix4x4.CreateRotationX(MathF.PI / 2f), glow = 0.25f };
-        b.Paint(Gold, 0.4f, 0.25f).Cylinder(Vector3.Zero, -0.06f, 0.06f, 0.45f, 0.45f, 18);
+        const float R = MeshSizes.CoinAcross / 2f;
+        b.Paint(Gold, 0.4f, 0.25f).Cylinder(Vector3.Zero, -0.06f, 0.06f, R, R, 18);
         b.Paint(Gold * 1.15f, 0.4f, 0.35f).Cylinder(Vector3.Zero, 0.06f, 0.085f, 0.31f, 0.27f, 14, capBottom: false);
         b.Cylinder(Vector3.Zero, -0.085f, -0.06f, 0.27f, 0.31f, 14, capTop: false);
         return b.Build(MeshKinds.Coin);

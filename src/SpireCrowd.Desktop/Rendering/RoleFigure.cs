@@ -25,7 +25,7 @@ public sealed class RoleFigure
     public const float NearPixels = 80f, FarPixels = 60f;
 
     /// <summary>Height of the figure in model units, for its size on screen.</summary>
-    public const float Height = 0.98f;
+    public const float Height = SpireCrowd.Game.MeshSizes.RoleTall;
 
     private readonly Part near, far, crowd;
 
@@ -137,6 +137,6 @@ public sealed class RoleFigure
         parts[LegL] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legL * D, -p.legLOut * D) * Matrix4x4.CreateTranslation(-HipX, 0f, 0f) * hip;
         parts[LegR] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legR * D, p.legROut * D) * Matrix4x4.CreateTranslation(HipX, 0f, 0f) * hip;
 
-        grip = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f) * armR;
+        grip = Matrix4x4.CreateRotationX(MathF.PI / 2f + p.wrist * D) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f) * armR;
     }
 }

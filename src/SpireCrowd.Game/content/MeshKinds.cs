@@ -15,7 +15,7 @@ public static class MeshKinds
     /// <summary>A cylinder on the axis, z-up, one layer tall per unit of local z scale (pillar, cap and pole).</summary>
     public const string Pillar = "pillar";
 
-    /// <summary>A character's standing body, posed from the animator found on its object or a parent.</summary>
+    /// <summary>A character's standing body, posed from the animator found on its object or a parent: <see cref="MeshSizes.RoleTall"/> tall at scale 1.</summary>
     public const string Role = "role";
 
     /// <summary>A character's falling body: the same figure, limp.</summary>
@@ -26,6 +26,7 @@ public static class MeshKinds
     public const string WeaponHammer = "weapon_hammer";
     public const string WeaponSpear = "weapon_spear";
 
+    /// <summary>A gold coin on edge, <see cref="MeshSizes.CoinAcross"/> wide at scale 1.</summary>
     public const string Coin = "coin";
     public const string Burst = "burst";
     public const string Birth = "birth";

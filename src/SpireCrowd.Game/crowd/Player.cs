@@ -535,7 +535,8 @@ public sealed class Player : Component
                 float b = Rand.Range(-1f, 1f);
                 t.position = pos + new Vec3(a, 0f, b);
             }
-            t.localScale = Vec3.One;
+            // The template's size: a coin drawn as big as a fighter hides the fight it drops from.
+            t.localScale = goldGo!.transform.localScale;
             t.localEulerAngles = new Vec3(0f, Rand.Range(0, 360), 0f);
             coin.SetActive(true);
             if (!needVelocity) continue;

@@ -392,11 +392,11 @@ public sealed class WorldRenderer : IDisposable
             a.bob == b.bob && a.lean == b.lean && a.twist == b.twist && a.headPitch == b.headPitch
             && a.armL == b.armL && a.armR == b.armR && a.legL == b.legL && a.legR == b.legR
             && a.armLOut == b.armLOut && a.armROut == b.armROut && a.legLOut == b.legLOut && a.legROut == b.legROut
-            && a.tumble == b.tumble;
+            && a.tumble == b.tumble && a.wrist == b.wrist;
 
         public int GetHashCode(RolePose p) => HashCode.Combine(
             HashCode.Combine(p.bob, p.lean, p.twist, p.headPitch, p.armL, p.armR),
-            HashCode.Combine(p.legL, p.legR, p.armLOut, p.armROut, p.legLOut, p.legROut, p.tumble));
+            HashCode.Combine(p.legL, p.legR, p.armLOut, p.armROut, p.legLOut, p.legROut, p.tumble, p.wrist));
     }
 
     private static RolePose PoseOf(MeshRenderer r, Seen seen, float now)

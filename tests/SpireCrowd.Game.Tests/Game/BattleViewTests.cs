@@ -67,5 +67,64 @@ public sealed class BattleViewTests : IDisposable
         Assert.Equal(shown.OrderByDescending(n => n), shown);
     }
 
+    [Theory]
+    // Eight roles beat the picket; a lone role falls to the ogre's den.
+    [InlineData(Picket, 8, true)]
+    [InlineData(4, 1, false)]
+    public void The_tug_bar_follows_the_crowd_s_share_of_the_life_standing_and_ends_on_the_winner(int levels, int roles, bool crowdWins)
+    {
+        var user = flow.StartUp();
+        user.levels = levels;
+        user.roleCount = roles;
+        var game = flow.Load();
+        var crowd = game.Crowd();
+        var enemies = game.levels!.nowLevel!.enmyRoles;
+        var tug = Canvas(game).Find("hud")!.Find("enemyCountGo")!.Find("tugGo")!;
+        var fill = tug.Find("crowd")!.GetComponent<Image>()!;
+
+        Assert.True(flow.ClimbByRoute(game), "the climb failed");
+        Assert.True(Host.StepUntil(() => crowd.isBattling, 60 * 20), "the battle never began");
+        Host.Step();
+        Assert.True(tug.gameObject.activeInHierarchy, "the bar shows with the count");
+        Assert.Equal(BattleTug.Share(crowd.activeRoles, enemies), fill.fillAmount, 3);
+
+        // Each frame the bar moves toward the balance, never past it: a blow landing late in a frame shows in the next.
+        float last = BattleTug.Share(crowd.activeRoles, enemies);
+        for (int frame = 0; frame < 60 * 90 && !game.Over().gameObject.activeSelf; frame++)
+        {
+            float before = fill.fillAmount;
+            Host.Step();
+            float share = BattleTug.Share(crowd.activeRoles, enemies), now = fill.fillAmount;
+            float low = MathF.Min(before, MathF.Min(last, share)), high = MathF.Max(before, MathF.Max(last, share));
+            Assert.True(now >= low - 1e-4f && now <= high + 1e-4f, $"frame {frame}: the bar went from {before:0.000} to {now:0.000}, the share from {last:0.000} to {share:0.000}");
+            last = share;
+        }
+        Assert.True(game.Over().gameObject.activeSelf, "the battle never ended");
+        Assert.Equal(crowdWins ? GameOver.OverStatus.NEXT : GameOver.OverStatus.REVIVE, game.lastOverStatus);
+        Host.StepUntil(() => MathF.Abs(fill.fillAmount - (crowdWins ? 1f : 0f)) < 0.02f, 60);
+        Assert.Equal(crowdWins ? 1f : 0f, fill.fillAmount, 1);
+    }
+
+    [Theory]
+    // crowd lives | enemy lives, a negative life for a fallen role; the crowd's share
+    [InlineData("3 3", "2", 0.75f)]
+    [InlineData("1", "1 1 1", 0.25f)]
+    [InlineData("2 -1", "-1 2", 0.5f)]
+    [InlineData("-1", "4", 0f)]
+    [InlineData("", "", 0.5f)]
+    public void The_share_counts_the_life_of_the_roles_still_standing(string crowdLives, string enemyLives, float share)
+    {
+        using var scene = new Combat.RoleScene();
+        List<Role> Make(string lives, bool enemy) => lives.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t =>
+        {
+            float life = float.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
+            var r = scene.SpawnAt(enemy ? scene.Content.enemies[0] : scene.Content.PlayerRole(0));
+            r.life = MathF.Abs(life);
+            if (life < 0f) r.mStatus = Role.Status.DEAD;
+            return r;
+        }).ToList();
+        Assert.Equal(share, BattleTug.Share(Make(crowdLives, false), Make(enemyLives, true)), 4);
+    }
+
     private static Transform Canvas(Game game) => GameObject.Find(MainCanvas.CanvasName)!.transform;
 }

@@ -51,6 +51,9 @@ public static class MainScene
         var battleCamera = cameraGo.AddComponent<BattleCamera>();
         battleCamera.player = game.player;
         battleCamera.cam = cameraGo.transform;
+        var shake = cameraGo.AddComponent<CameraShake>();
+        shake.cam = camera;
+        game.player.shake = shake;
 
         var canvas = MainCanvas.Build(game, LargestGroup(world.enemies));
         var (beCatch, lifeProgress) = RoleContent.BuildWidgets(MainCanvas.Markers(canvas));

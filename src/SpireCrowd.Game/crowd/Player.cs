@@ -24,6 +24,7 @@ public sealed class Player : Component
     public Transform? cam_target_pos_stay;
     public Transform? cam_target_pos_game;
     public GameObject? goldGo;
+    public CameraShake? shake;
     public GameObject? bornGo;
     public GameObject? weaponBornGo;
     [NonSerialized] public List<Role> activeRoles = new();
@@ -464,6 +465,7 @@ public sealed class Player : Component
         AudioSystemSimple.PlayOneShotEffect("block", true, 0.1f);
         var game = Game.mainGame;
         if (game) game!.OnCollision();
+        if (shake) shake!.Shake();
 
         if (outcome == KnockRule.Outcome.KnockedOff)
         {

@@ -47,6 +47,8 @@ public sealed class ProceduralMeshes
         lightSpear = BuildLightSpear();
         coin = BuildCoin();
         burst = BuildBurst();
+        dust = BuildDust();
+        confetti = BuildConfetti();
         birth = BuildBirth();
         speedUp = BuildSpeedUp();
         cloud = BuildCloud();
@@ -73,6 +75,8 @@ public sealed class ProceduralMeshes
     public MeshTemplate lightHammer { get; }
     public MeshTemplate lightSpear { get; }
     public MeshTemplate burst { get; }
+    public MeshTemplate dust { get; }
+    public MeshTemplate confetti { get; }
     public MeshTemplate birth { get; }
     public MeshTemplate speedUp { get; }
     public MeshTemplate cloud { get; }
@@ -96,6 +100,8 @@ public sealed class ProceduralMeshes
         MeshKinds.WeaponSpear => spear,
         MeshKinds.Coin => coin,
         MeshKinds.Burst => burst,
+        MeshKinds.Dust => dust,
+        MeshKinds.Confetti => confetti,
         MeshKinds.Birth => birth,
         MeshKinds.SpeedUp => speedUp,
         MeshKinds.Cloud => cloud,
@@ -241,6 +247,42 @@ public sealed class ProceduralMeshes
         b.matrix = Matrix4x4.Identity;
         b.Paint(new Vector4(1.2f, 1.2f, 1.2f, 0.8f), 1f, 1f).Sphere(Vector3.Zero, new Vector3(0.16f), 8, 5);
         return b.Build(MeshKinds.Burst);
+    }
+
+    private static MeshTemplate BuildDust()
+    {
+        // A ring of soft puffs round the block's top, lit a little so they read as dust rather than light.
+        var b = new MeshBuilder { glow = 0.5f };
+        b.Paint(new Vector4(1f, 1f, 1f, 0.7f), 1f, 0.5f);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * MathF.Tau / 7f;
+            b.Sphere(new Vector3(MathF.Cos(a) * 0.42f, 0.04f * (i % 3), MathF.Sin(a) * 0.42f), new Vector3(0.13f + 0.03f * (i % 2), 0.09f, 0.13f), 5, 3);
+        }
+        return b.Build(MeshKinds.Dust);
+    }
+
+    /// <summary>Paper bits in the party colours, scattered through a squat cylinder 2.6 round and 1.6 tall.</summary>
+    private static MeshTemplate BuildConfetti()
+    {
+        var b = new MeshBuilder { glow = 0.25f };
+        Vector4[] colours =
+        [
+            new(1f, 0.32f, 0.36f, 1f), new(1f, 0.82f, 0.2f, 1f), new(0.3f, 0.78f, 1f, 1f),
+            new(0.42f, 0.9f, 0.45f, 1f), new(0.85f, 0.45f, 1f, 1f), new(1f, 1f, 1f, 1f),
+        ];
+        var rng = new Random(21);
+        for (int i = 0; i < 90; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = 2.6f * MathF.Sqrt((float)rng.NextDouble());
+            var at = new Vector3(MathF.Cos(a) * r, (float)rng.NextDouble() * 1.6f, MathF.Sin(a) * r);
+            var normal = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
+            var side = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX)) * 0.07f;
+            var up = Vector3.Cross(normal, side) * 1.5f;
+            b.Paint(colours[i % colours.Length], 0f, 0.25f);
+            b.Quad(at - side - up, at + side - up, at + side + up, at - side + up, normal);
+        }
+        return b.Build(MeshKinds.Confetti);
     }
 
     private static MeshTemplate BuildBirth()

@@ -93,6 +93,8 @@ public static class MainScene
         player.playerRoles = roles.skinGroups;
         player.allWeapons = roles.weapons;
         player.goldGo = roles.goldGo;
+        player.dustGo = roles.dustGo;
+        player.confettiGo = roles.confettiGo;
         player.bornGo = roles.bornGo;
         player.weaponBornGo = roles.weaponBornGo;
 

@@ -29,6 +29,12 @@ public static class MeshKinds
     /// <summary>A gold coin on edge, <see cref="MeshSizes.CoinAcross"/> wide at scale 1.</summary>
     public const string Coin = "coin";
     public const string Burst = "burst";
+
+    /// <summary>A puff of dust round a stair block just laid, spreading and fading over the effect's life.</summary>
+    public const string Dust = "dust";
+
+    /// <summary>A shower of paper bits over the battle floor on a win, falling and spreading over the effect's life.</summary>
+    public const string Confetti = "confetti";
     public const string Birth = "birth";
     public const string SpeedUp = "speed_up";
     public const string Cloud = "cloud";

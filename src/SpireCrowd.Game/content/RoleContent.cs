@@ -123,6 +123,9 @@ public static class RoleContent
         ("weapon_spear", MeshKinds.WeaponSpear, new Color4(0.95f, 0.78f, 0.30f), [SkillThrust, SkillSpin]),
     ];
 
+    /// <summary>Seconds the dust of a laid block and the win's confetti show.</summary>
+    public const float DustLife = 0.45f, ConfettiLife = 3.2f;
+
     /// <summary>Builds every role template under <paramref name="parent"/> (each template inactive).</summary>
     public static RoleTemplates BuildTemplates(Transform parent)
     {
@@ -142,6 +145,8 @@ public static class RoleContent
         result.bornGo = BuildEffect("born_effect", MeshKinds.Birth, new Color4(0.55f, 0.95f, 1.00f), 1.0f, 0.9f, parent);
         result.weaponBornGo = BuildEffect("weapon_born_effect", MeshKinds.Birth, new Color4(1.00f, 0.85f, 0.30f), 0.7f, 0.9f, parent);
         result.baoEF = BuildEffect("bao_effect", MeshKinds.Burst, new Color4(1.00f, 0.55f, 0.20f), 1.4f, 1.0f, parent);
+        result.dustGo = BuildEffect("lay_dust", MeshKinds.Dust, new Color4(1.00f, 0.97f, 0.90f), 1.0f, DustLife, parent);
+        result.confettiGo = BuildEffect("win_confetti", MeshKinds.Confetti, Color4.white, 1.0f, ConfettiLife, parent, glow: 0.15f);
         result.goldGo = BuildCoin(parent);
         return result;
     }
@@ -290,11 +295,11 @@ public static class RoleContent
         return weapon;
     }
 
-    private static GameObject BuildEffect(string name, string mesh, Color4 color, float scale, float life, Transform parent)
+    private static GameObject BuildEffect(string name, string mesh, Color4 color, float scale, float life, Transform parent, float glow = 0.8f)
     {
         var go = Inactive(name, parent);
         go.transform.localScale = new Vec3(scale);
-        Renderer(go, mesh, Mat(name, color, 0.8f)).castShadow = false;
+        Renderer(go, mesh, Mat(name, color, glow)).castShadow = false;
         go.AddComponent<DelayDestory>().delayTime = life;
         return go;
     }

@@ -49,6 +49,23 @@ public sealed class DetailLevelTests
         Assert.True(SignedVolume(parts[RoleFigure.Head]) > 0f);
     }
 
+    [Theory]
+    [InlineData(RoleFigure.Near)]
+    [InlineData(RoleFigure.Far)]
+    [InlineData(RoleFigure.Crowd)]
+    public void Every_detail_level_has_two_dark_eyes_on_the_front_of_its_head(int detail)
+    {
+        var head = Figure.Parts(detail)[RoleFigure.Head];
+        // Dark, unpainted by the team colour, and on the face side (+z) of the head, in front of its skin.
+        var eyes = head.vertices.Where(v => v.paint == 0f && v.tint.X + v.tint.Y + v.tint.Z < 0.6f).Select(v => v.position).ToList();
+        Assert.NotEmpty(eyes);
+        float skinFront = head.vertices.Where(v => v.paint > 0f && v.tint.X > 0.9f).Max(v => v.position.Z);
+        Assert.All(eyes, p => Assert.True(p.Z > 0.1f, $"an eye at {p} is not on the face"));
+        Assert.True(eyes.Max(p => p.Z) >= skinFront - 0.01f, "the eyes sink behind the face");
+        Assert.Contains(eyes, p => p.X < -0.03f);
+        Assert.Contains(eyes, p => p.X > 0.03f);
+    }
+
     [Fact]
     public void The_crowd_figure_costs_a_fraction_of_the_far_one()
     {

@@ -115,6 +115,21 @@ public sealed class DetailLevelTests
     }
 
     [Fact]
+    public void A_block_s_walls_darken_toward_their_foot_and_its_top_stays_lit_in_both_versions()
+    {
+        foreach (var block in new[] { Meshes.block, Meshes.lightBlock })
+        {
+            static float Light(TemplateVertex v) => (v.tint.X + v.tint.Y + v.tint.Z) / 3f;
+            var walls = block.vertices.Where(v => MathF.Abs(v.normal.Z) < 0.1f).ToList();
+            float foot = walls.Where(v => v.position.Z < 0.01f).Average(Light);
+            float head = walls.Where(v => v.position.Z > ProceduralMeshes.LayerHeight - 0.05f).Average(Light);
+            float top = block.vertices.Where(v => v.normal.Z > 0.99f).Average(Light);
+            Assert.True(foot < 0.75f * head, $"{block.name}: the foot of its walls at {foot:0.00}, their head at {head:0.00}");
+            Assert.True(top >= 1f, $"{block.name}: its top at {top:0.00}");
+        }
+    }
+
+    [Fact]
     public void Blocks_and_winning_tiles_have_light_versions_and_nothing_else_of_the_tower_does()
     {
         var light = Meshes.LightTowerPieces();

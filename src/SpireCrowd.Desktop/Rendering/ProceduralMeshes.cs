@@ -123,7 +123,31 @@ public sealed class ProceduralMeshes
         var b = new MeshBuilder();
         // A hair of gap between neighbours shows each block; the top catches the light a little more.
         b.RingSegment(BlockInner, BlockOuter, 0.15f - SlotDegrees, -0.15f, 0f, LayerHeight, light ? 1 : 2, light ? 0f : BlockBevel, new Vector4(1.1f, 1.1f, 1.1f, 1f));
-        return b.Build(light ? MeshKinds.Block + " light" : MeshKinds.Block);
+        var built = b.Build(light ? MeshKinds.Block + " light" : MeshKinds.Block);
+        Occlude(built);
+        return built;
+    }
+
+    /// <summary>The share of light a block's walls keep at their foot, where the block or pillar under them shades them.</summary>
+    public const float BlockFootLight = 0.6f;
+
+    /// <summary>
+    /// Ambient occlusion baked into a block's vertex tints: its walls darken toward their foot, its underside and the
+    /// wall against the pillar more, so a stair sits on what is under it without a shadow pass.
+    /// </summary>
+    private static void Occlude(MeshTemplate block)
+    {
+        for (int i = 0; i < block.vertices.Length; i++)
+        {
+            ref var v = ref block.vertices[i];
+            float up = Math.Clamp(v.position.Z / LayerHeight, 0f, 1f);
+            float k = BlockFootLight + (1f - BlockFootLight) * up;
+            if (v.normal.Z < -0.5f) k = BlockFootLight * 0.8f;
+            else if (v.normal.Z > 0.5f) k = 1f;
+            float r = new Vector2(v.position.X, v.position.Y).Length();
+            if (r < BlockInner + 0.01f && v.normal.Z < 0.5f) k *= 0.85f;
+            v.tint = new Vector4(v.tint.X * k, v.tint.Y * k, v.tint.Z * k, v.tint.W);
+        }
     }
 
     private static MeshTemplate BuildWinTile(bool light = false)

@@ -48,6 +48,7 @@ public sealed class ProceduralMeshes
         coin = BuildCoin();
         burst = BuildBurst();
         dust = BuildDust();
+        trail = BuildTrail();
         confetti = BuildConfetti();
         birth = BuildBirth();
         speedUp = BuildSpeedUp();
@@ -76,6 +77,7 @@ public sealed class ProceduralMeshes
     public MeshTemplate lightSpear { get; }
     public MeshTemplate burst { get; }
     public MeshTemplate dust { get; }
+    public MeshTemplate trail { get; }
     public MeshTemplate confetti { get; }
     public MeshTemplate birth { get; }
     public MeshTemplate speedUp { get; }
@@ -101,6 +103,7 @@ public sealed class ProceduralMeshes
         MeshKinds.Coin => coin,
         MeshKinds.Burst => burst,
         MeshKinds.Dust => dust,
+        MeshKinds.Trail => trail,
         MeshKinds.Confetti => confetti,
         MeshKinds.Birth => birth,
         MeshKinds.SpeedUp => speedUp,
@@ -271,6 +274,33 @@ public sealed class ProceduralMeshes
         b.matrix = Matrix4x4.Identity;
         b.Paint(new Vector4(1.2f, 1.2f, 1.2f, 0.8f), 1f, 1f).Sphere(Vector3.Zero, new Vector3(0.16f), 8, 5);
         return b.Build(MeshKinds.Burst);
+    }
+
+    /// <summary>Three streaks behind a running body (along -z), each a crossed pair of ribbons fading to nothing at its tail.</summary>
+    private static MeshTemplate BuildTrail()
+    {
+        var b = new MeshBuilder { glow = 1f };
+        const float Length = 1.3f;
+        foreach (var (x, y, w) in new[] { (0f, -0.1f, 0.09f), (-0.16f, -0.3f, 0.06f), (0.16f, -0.3f, 0.06f) })
+        {
+            var head = new Vector3(x, y, -0.15f);
+            var tail = new Vector3(x, y, -0.15f - Length);
+            var across = new[] { new Vector3(w, 0f, 0f), new Vector3(0f, w, 0f) };
+            foreach (var side in across)
+            {
+                b.Paint(new Vector4(1f, 1f, 1f, 0.75f), 1f, 1f);
+                b.Quad(head - side, head + side, tail + side * 0.2f, tail - side * 0.2f, Vector3.Normalize(Vector3.Cross(side, Vector3.UnitZ)));
+            }
+        }
+        var built = b.Build(MeshKinds.Trail);
+        // Clear at the tail: the streak fades out behind the body.
+        for (int i = 0; i < built.vertices.Length; i++)
+        {
+            ref var v = ref built.vertices[i];
+            float along = Math.Clamp((-0.15f - v.position.Z) / Length, 0f, 1f);
+            v.tint.W *= 1f - along;
+        }
+        return built;
     }
 
     private static MeshTemplate BuildDust()

@@ -74,7 +74,7 @@ public sealed class WorldRenderer : IDisposable
         }
         posed = new PosedRenderer(posedShader, [opaque, shadows, transparent, effectsStream]);
         // Effects show in the middle of a run: their copies are built with the renderer.
-        foreach (var effect in new[] { meshes.burst, meshes.birth, meshes.speedUp, meshes.dust, meshes.confetti }) posed.Prepare(DrawPass.Effect, effect);
+        foreach (var effect in new[] { meshes.burst, meshes.birth, meshes.speedUp, meshes.dust, meshes.trail, meshes.confetti }) posed.Prepare(DrawPass.Effect, effect);
         posed.Prepare(DrawPass.Opaque, meshes.coin);
     }
 
@@ -167,7 +167,7 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>What a mesh kind is drawn as, sorted once per renderer instead of comparing strings every frame.</summary>
-    private enum Shape : byte { Weapon, Sky, Block, WinTile, Pillar, Role, RoleDown, Coin, Cloud, Burst, Birth, SpeedUp, Dust, Confetti, Other }
+    private enum Shape : byte { Weapon, Sky, Block, WinTile, Pillar, Role, RoleDown, Coin, Cloud, Burst, Birth, SpeedUp, Trail, Dust, Confetti, Other }
 
     /// <summary>
     /// What the walk keeps about one renderer between frames: its sorted kind, a figure's animator and hand, a weapon's
@@ -263,6 +263,7 @@ public sealed class WorldRenderer : IDisposable
         MeshKinds.Birth => Shape.Birth,
         MeshKinds.SpeedUp => Shape.SpeedUp,
         MeshKinds.Dust => Shape.Dust,
+        MeshKinds.Trail => Shape.Trail,
         MeshKinds.Confetti => Shape.Confetti,
         _ => Shape.Other,
     };
@@ -351,6 +352,7 @@ public sealed class WorldRenderer : IDisposable
                 case Shape.Birth:
                 case Shape.SpeedUp:
                 case Shape.Dust:
+                case Shape.Trail:
                 case Shape.Confetti:
                     AppendEffect(seen, shape, m, color, emission, now, frustum);
                     break;
@@ -551,6 +553,12 @@ public sealed class WorldRenderer : IDisposable
             case Shape.Confetti:
                 AppendConfetti(t, m, color, emission, frustum);
                 return;
+            case Shape.Trail:
+                // The streaks flicker in length, and grow out over the first tenth of a second.
+                local = Matrix4x4.CreateScale(1f, 1f, MathF.Min(1f, t * 10f) * (0.85f + 0.2f * MathF.Sin(t * 31f)));
+                alpha = 0.8f;
+                template = meshes.trail;
+                break;
             default:
                 local = Matrix4x4.CreateRotationY(-t * 11f);
                 alpha = 0.75f + 0.2f * MathF.Sin(t * 20f);

@@ -37,6 +37,9 @@ public static class MeshKinds
     public const string Confetti = "confetti";
     public const string Birth = "birth";
     public const string SpeedUp = "speed_up";
+
+    /// <summary>Streaks left behind a body in the super run: they trail along its -z, flickering.</summary>
+    public const string Trail = "trail";
     public const string Cloud = "cloud";
 
     /// <summary>The sky dome; its gradient turns with the material's "_Rotation" (degrees).</summary>

@@ -224,7 +224,11 @@ public static class RoleContent
         var speedUp = Child("speed_up", stand.transform);
         speedUp.transform.localPosition = new Vec3(0f, m * 0.45f, -0.2f);
         speedUp.transform.localScale = new Vec3(m);
-        Renderer(speedUp, MeshKinds.SpeedUp, Mat(kind.name + "_speed", new Color4(0.70f, 0.95f, 1.00f, 0.8f), 0.6f));
+        var speedLook = Mat(kind.name + "_speed", new Color4(0.70f, 0.95f, 1.00f, 0.8f), 0.6f);
+        Renderer(speedUp, MeshKinds.SpeedUp, speedLook);
+        // The super run's streaks go with its rings.
+        var trail = Child("trail", speedUp.transform);
+        Renderer(trail, MeshKinds.Trail, speedLook).castShadow = false;
         speedUp.SetActive(false);
 
         var down = Child("down", root.transform);

@@ -57,6 +57,19 @@ public sealed class RunEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Every_crowd_kind_streams_a_trail_with_its_super_run_rings()
+    {
+        var game = flow.Load();
+        Assert.All(game.Crowd().playerRoles.SelectMany(g => g.rolesPrefabs), template =>
+        {
+            var rings = template.GetComponent<Role>()!.speedUpEffect!;
+            var trail = rings.GetComponentsInChildren<MeshRenderer>(true).SingleOrDefault(r => r.meshKind == MeshKinds.Trail);
+            Assert.True(trail != null, $"{template.name} has no trail");
+            Assert.False(rings.activeSelf, "the rings and trail show only in the super run");
+        });
+    }
+
+    [Fact]
     public void A_won_battle_showers_confetti_over_the_battle_floor_while_the_end_screen_stands()
     {
         var user = flow.StartUp();

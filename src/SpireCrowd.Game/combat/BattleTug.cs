@@ -1,7 +1,7 @@
 namespace SpireCrowd.Game;
 
 /// <summary>
-/// Who is winning, at a glance: a bar filled from the left in the crowd's blue over the enemies' red, by the crowd's
+/// Who is winning, at a glance: a bar filled from the left in the crowd counter's white over the enemies' red, by the crowd's
 /// share of the life still standing on the battle floor. It eases toward the share, so each blow moves it a little
 /// instead of making it jump, and it stays where the fight left it until the crowd leaves the top.
 /// </summary>

@@ -118,7 +118,8 @@ public static class MainCanvas
         var tug = Node("tugGo", enemiesLeft.transform, Center, new Vector2(0f, -66f), new Vector2(300f, 30f));
         Img("back", tug.transform, Center, Vector2.Zero, new Vector2(300f, 30f), UISprites.Pill, UIPalette.Ink.WithAlpha(0.85f));
         Img("enemies", tug.transform, Center, Vector2.Zero, new Vector2(290f, 20f), UISprites.Pill, UIPalette.Red);
-        var tugFill = Filled("crowd", tug.transform, Center, Vector2.Zero, new Vector2(290f, 20f), UISprites.Pill, UIPalette.Blue,
+        // White and red, as the two counters' figures.
+        var tugFill = Filled("crowd", tug.transform, Center, Vector2.Zero, new Vector2(290f, 20f), UISprites.Pill, UIPalette.White,
             Image.FillMethod.Horizontal);
         var balance = hud.gameObject.AddComponent<BattleTug>();
         balance.player = game.player;

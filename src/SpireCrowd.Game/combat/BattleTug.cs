@@ -2,8 +2,10 @@ namespace SpireCrowd.Game;
 
 /// <summary>
 /// Who is winning, at a glance: a bar filled from the left in the crowd counter's white over the enemies' red, by the crowd's
-/// share of the life still standing on the battle floor. It eases toward the share, so each blow moves it a little
-/// instead of making it jump, and it stays where the fight left it until the crowd leaves the top.
+/// share of the fighting strength still standing on the battle floor. A side's strength is its standing life times its
+/// standing power: each side wears the other's life down at its own power's pace, so the side with the larger product
+/// outlasts the other, and the bar leans toward the side that will win. It eases toward the share, so each blow moves it
+/// a little instead of making it jump, and it stays where the fight left it until the crowd leaves the top.
 /// </summary>
 public sealed class BattleTug : Component
 {
@@ -16,23 +18,26 @@ public sealed class BattleTug : Component
     /// <summary>The share shown, or -1 outside a battle.</summary>
     [NonSerialized] public float shown = -1f;
 
-    /// <summary>The crowd's share of the life of every role still standing on either side; one half when none stands.</summary>
+    /// <summary>The crowd's share of the strength of every role still standing on either side; one half when neither has any.</summary>
     public static float Share(IReadOnlyList<Role> crowd, IReadOnlyList<Role> enemies)
     {
-        float own = Standing(crowd), other = Standing(enemies);
-        float all = own + other;
-        return all > 0f ? own / all : 0.5f;
+        double own = Strength(crowd), other = Strength(enemies);
+        double all = own + other;
+        return all > 0.0 ? (float)(own / all) : 0.5f;
     }
 
-    private static float Standing(IReadOnlyList<Role> roles)
+    // In doubles: lives and powers of late levels run to 1e24, and their product would overflow a float.
+    private static double Strength(IReadOnlyList<Role> roles)
     {
-        float sum = 0f;
+        double life = 0.0, power = 0.0;
         for (int i = 0; i < roles.Count; i++)
         {
             var r = roles[i];
-            if (r && r.mStatus == Role.Status.LIVE && r.life > 0f) sum += r.life;
+            if (!r || r.mStatus != Role.Status.LIVE || r.life <= 0f) continue;
+            life += r.life;
+            power += MathF.Max(0f, r.power);
         }
-        return sum;
+        return life * power;
     }
 
     protected override void LateUpdate()

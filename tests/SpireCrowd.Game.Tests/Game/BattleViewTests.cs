@@ -71,7 +71,7 @@ public sealed class BattleViewTests : IDisposable
     // Eight roles beat the picket; a lone role falls to the ogre's den.
     [InlineData(Picket, 8, true)]
     [InlineData(4, 1, false)]
-    public void The_tug_bar_follows_the_crowd_s_share_of_the_life_standing_and_ends_on_the_winner(int levels, int roles, bool crowdWins)
+    public void The_tug_bar_follows_the_crowd_s_share_of_the_strength_standing_and_ends_on_the_winner(int levels, int roles, bool crowdWins)
     {
         var user = flow.StartUp();
         user.levels = levels;
@@ -106,24 +106,27 @@ public sealed class BattleViewTests : IDisposable
     }
 
     [Theory]
-    // crowd lives | enemy lives, a negative life for a fallen role; the crowd's share
-    [InlineData("3 3", "2", 0.75f)]
-    [InlineData("1", "1 1 1", 0.25f)]
-    [InlineData("2 -1", "-1 2", 0.5f)]
-    [InlineData("-1", "4", 0f)]
+    // crowd roles | enemy roles as life:power, a negative life for a fallen role; the crowd's share
+    [InlineData("2:1 2:1", "2:1", 0.8f)]          // 4 x 2 against 2 x 1
+    [InlineData("1:1 1:1", "2:6", 0.25f)]         // as much life, a third of the power
+    [InlineData("2:2 -5:9", "-5:9 2:2", 0.5f)]    // the fallen count for nothing
+    [InlineData("-1:1", "4:1", 0f)]
+    [InlineData("1:0", "1:0", 0.5f)]              // neither can strike
     [InlineData("", "", 0.5f)]
-    public void The_share_counts_the_life_of_the_roles_still_standing(string crowdLives, string enemyLives, float share)
+    [InlineData("1e24:1e24", "1e24:1e24", 0.5f)]  // the last levels' numbers
+    public void The_share_weighs_the_life_and_power_still_standing_on_each_side(string crowdRoles, string enemyRoles, float share)
     {
         using var scene = new Combat.RoleScene();
-        List<Role> Make(string lives, bool enemy) => lives.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t =>
+        List<Role> Make(string roles, bool enemy) => roles.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t =>
         {
-            float life = float.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
+            var parts = t.Split(':').Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             var r = scene.SpawnAt(enemy ? scene.Content.enemies[0] : scene.Content.PlayerRole(0));
-            r.life = MathF.Abs(life);
-            if (life < 0f) r.mStatus = Role.Status.DEAD;
+            r.life = MathF.Abs(parts[0]);
+            r.power = parts[1];
+            if (parts[0] < 0f) r.mStatus = Role.Status.DEAD;
             return r;
         }).ToList();
-        Assert.Equal(share, BattleTug.Share(Make(crowdLives, false), Make(enemyLives, true)), 4);
+        Assert.Equal(share, BattleTug.Share(Make(crowdRoles, false), Make(enemyRoles, true)), 4);
     }
 
     private static Transform Canvas(Game game) => GameObject.Find(MainCanvas.CanvasName)!.transform;

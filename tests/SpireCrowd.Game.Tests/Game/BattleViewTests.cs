@@ -71,7 +71,7 @@ public sealed class BattleViewTests : IDisposable
     // Eight roles beat the picket; a lone role falls to the ogre's den.
     [InlineData(Picket, 8, true)]
     [InlineData(4, 1, false)]
-    public void The_tug_bar_follows_the_crowd_s_share_of_the_strength_standing_and_ends_on_the_winner(int levels, int roles, bool crowdWins)
+    public void The_tug_bar_starts_even_follows_the_life_each_side_keeps_and_ends_on_the_winner(int levels, int roles, bool crowdWins)
     {
         var user = flow.StartUp();
         user.levels = levels;
@@ -79,25 +79,28 @@ public sealed class BattleViewTests : IDisposable
         var game = flow.Load();
         var crowd = game.Crowd();
         var enemies = game.levels!.nowLevel!.enmyRoles;
-        var tug = Canvas(game).Find("hud")!.Find("enemyCountGo")!.Find("tugGo")!;
+        var hud = Canvas(game).Find("hud")!;
+        var tug = hud.Find("enemyCountGo")!.Find("tugGo")!;
         var fill = tug.Find("crowd")!.GetComponent<Image>()!;
+        var bar = hud.GetComponent<BattleTug>()!;
 
         Assert.True(flow.ClimbByRoute(game), "the climb failed");
         Assert.True(Host.StepUntil(() => crowd.isBattling, 60 * 20), "the battle never began");
         Host.Step();
         Assert.True(tug.gameObject.activeInHierarchy, "the bar shows with the count");
-        Assert.Equal(BattleTug.Share(crowd.activeRoles, enemies), fill.fillAmount, 3);
+        Assert.Equal(BattleTug.Standing(enemies), bar.enemiesAtStart, 3);
+        Assert.InRange(fill.fillAmount, 0.45f, 0.55f);
 
         // Each frame the bar moves toward the balance, never past it: a blow landing late in a frame shows in the next.
-        float last = BattleTug.Share(crowd.activeRoles, enemies);
+        float last = bar.Balance(crowd.activeRoles, enemies);
         for (int frame = 0; frame < 60 * 90 && !game.Over().gameObject.activeSelf; frame++)
         {
             float before = fill.fillAmount;
             Host.Step();
-            float share = BattleTug.Share(crowd.activeRoles, enemies), now = fill.fillAmount;
-            float low = MathF.Min(before, MathF.Min(last, share)), high = MathF.Max(before, MathF.Max(last, share));
-            Assert.True(now >= low - 1e-4f && now <= high + 1e-4f, $"frame {frame}: the bar went from {before:0.000} to {now:0.000}, the share from {last:0.000} to {share:0.000}");
-            last = share;
+            float balance = bar.Balance(crowd.activeRoles, enemies), now = fill.fillAmount;
+            float low = MathF.Min(before, MathF.Min(last, balance)), high = MathF.Max(before, MathF.Max(last, balance));
+            Assert.True(now >= low - 1e-4f && now <= high + 1e-4f, $"frame {frame}: the bar went from {before:0.000} to {now:0.000}, the balance from {last:0.000} to {balance:0.000}");
+            last = balance;
         }
         Assert.True(game.Over().gameObject.activeSelf, "the battle never ended");
         Assert.Equal(crowdWins ? GameOver.OverStatus.NEXT : GameOver.OverStatus.REVIVE, game.lastOverStatus);
@@ -106,27 +109,33 @@ public sealed class BattleViewTests : IDisposable
     }
 
     [Theory]
-    // crowd roles | enemy roles as life:power, a negative life for a fallen role; the crowd's share
-    [InlineData("2:1 2:1", "2:1", 0.8f)]          // 4 x 2 against 2 x 1
-    [InlineData("1:1 1:1", "2:6", 0.25f)]         // as much life, a third of the power
-    [InlineData("2:2 -5:9", "-5:9 2:2", 0.5f)]    // the fallen count for nothing
-    [InlineData("-1:1", "4:1", 0f)]
-    [InlineData("1:0", "1:0", 0.5f)]              // neither can strike
-    [InlineData("", "", 0.5f)]
-    [InlineData("1e24:1e24", "1e24:1e24", 0.5f)]  // the last levels' numbers
-    public void The_share_weighs_the_life_and_power_still_standing_on_each_side(string crowdRoles, string enemyRoles, float share)
+    // the life each side keeps of its start; the crowd's pull
+    [InlineData(1.0, 1.0, 0.5f)]
+    [InlineData(0.6, 0.2, 0.75f)]   // a big crowd wearing down a few strong enemies
+    [InlineData(0.1, 0.3, 0.25f)]
+    [InlineData(0.0, 0.4, 0f)]
+    [InlineData(0.0, 0.0, 0.5f)]
+    public void The_pull_is_the_crowd_s_share_of_the_life_kept(double crowdKept, double enemiesKept, float pull)
+        => Assert.Equal(pull, BattleTug.Share(crowdKept, enemiesKept), 4);
+
+    [Theory]
+    // lives, a negative one for a fallen role; the life standing
+    [InlineData("3 3", 6.0)]
+    [InlineData("2 -5 1", 3.0)]
+    [InlineData("", 0.0)]
+    [InlineData("1e24 1e24", 2e24)]
+    public void Only_the_roles_still_standing_count(string lives, double standing)
     {
         using var scene = new Combat.RoleScene();
-        List<Role> Make(string roles, bool enemy) => roles.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t =>
+        var roles = lives.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t =>
         {
-            var parts = t.Split(':').Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            var r = scene.SpawnAt(enemy ? scene.Content.enemies[0] : scene.Content.PlayerRole(0));
-            r.life = MathF.Abs(parts[0]);
-            r.power = parts[1];
-            if (parts[0] < 0f) r.mStatus = Role.Status.DEAD;
+            float life = float.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
+            var r = scene.SpawnAt(scene.Content.enemies[0]);
+            r.life = MathF.Abs(life);
+            if (life < 0f) r.mStatus = Role.Status.DEAD;
             return r;
         }).ToList();
-        Assert.Equal(share, BattleTug.Share(Make(crowdRoles, false), Make(enemyRoles, true)), 4);
+        Assert.Equal(standing, BattleTug.Standing(roles), standing * 1e-6 + 1e-9);
     }
 
     private static Transform Canvas(Game game) => GameObject.Find(MainCanvas.CanvasName)!.transform;

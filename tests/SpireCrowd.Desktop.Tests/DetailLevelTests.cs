@@ -49,6 +49,23 @@ public sealed class DetailLevelTests
         Assert.True(SignedVolume(parts[RoleFigure.Head]) > 0f);
     }
 
+    [Theory]
+    [InlineData(RoleFigure.Near)]
+    [InlineData(RoleFigure.Far)]
+    [InlineData(RoleFigure.Crowd)]
+    public void Every_detail_level_has_two_dark_eyes_on_the_front_of_its_head(int detail)
+    {
+        var head = Figure.Parts(detail)[RoleFigure.Head];
+        // Dark, unpainted by the team colour, and on the face side (+z) of the head, in front of its skin.
+        var eyes = head.vertices.Where(v => v.paint == 0f && v.tint.X + v.tint.Y + v.tint.Z < 0.6f).Select(v => v.position).ToList();
+        Assert.NotEmpty(eyes);
+        float skinFront = head.vertices.Where(v => v.paint > 0f && v.tint.X > 0.9f).Max(v => v.position.Z);
+        Assert.All(eyes, p => Assert.True(p.Z > 0.1f, $"an eye at {p} is not on the face"));
+        Assert.True(eyes.Max(p => p.Z) >= skinFront - 0.01f, "the eyes sink behind the face");
+        Assert.Contains(eyes, p => p.X < -0.03f);
+        Assert.Contains(eyes, p => p.X > 0.03f);
+    }
+
     [Fact]
     public void The_crowd_figure_costs_a_fraction_of_the_far_one()
     {
@@ -95,6 +112,21 @@ public sealed class DetailLevelTests
     public void A_tower_layer_drops_its_bevels_where_they_would_show_under_three_pixels(float size, float distance, float fov, float screen, bool light)
     {
         Assert.Equal(light, StaticBatcher.Light(size, distance, StaticBatcher.PixelsPerUnit(fov, screen)));
+    }
+
+    [Fact]
+    public void A_block_s_walls_darken_toward_their_foot_and_its_top_stays_lit_in_both_versions()
+    {
+        foreach (var block in new[] { Meshes.block, Meshes.lightBlock })
+        {
+            static float Light(TemplateVertex v) => (v.tint.X + v.tint.Y + v.tint.Z) / 3f;
+            var walls = block.vertices.Where(v => MathF.Abs(v.normal.Z) < 0.1f).ToList();
+            float foot = walls.Where(v => v.position.Z < 0.01f).Average(Light);
+            float head = walls.Where(v => v.position.Z > ProceduralMeshes.LayerHeight - 0.05f).Average(Light);
+            float top = block.vertices.Where(v => v.normal.Z > 0.99f).Average(Light);
+            Assert.True(foot < 0.75f * head, $"{block.name}: the foot of its walls at {foot:0.00}, their head at {head:0.00}");
+            Assert.True(top >= 1f, $"{block.name}: its top at {top:0.00}");
+        }
     }
 
     [Fact]

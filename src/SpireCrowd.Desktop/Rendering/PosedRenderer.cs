@@ -53,6 +53,18 @@ public sealed class PosedRenderer : IDisposable
         copies++;
     }
 
+    /// <summary>Builds a model's copies on the GPU now, so its first showing in a run (an effect, say) makes nothing.</summary>
+    public void Prepare(DrawPass pass, MeshTemplate template)
+    {
+        if (shader is null) return;
+        if (!single.TryGetValue(template, out var parts))
+        {
+            parts = [template];
+            single[template] = parts;
+        }
+        Queue(pass, parts);
+    }
+
     /// <summary>A model of several parts (always the same array for the same model), one world matrix per part.</summary>
     public void Add(DrawPass pass, MeshTemplate[] parts, ReadOnlySpan<Matrix4x4> worlds, Color4 color, Color4 emission, float alpha = 1f)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using SpireCrowd.Platform;
 using Levels = SpireCrowd.Game.Levels;
 using MeshKinds = SpireCrowd.Game.MeshKinds;
+using MeshSizes = SpireCrowd.Game.MeshSizes;
 
 namespace SpireCrowd.Desktop;
 
@@ -46,6 +47,9 @@ public sealed class ProceduralMeshes
         lightSpear = BuildLightSpear();
         coin = BuildCoin();
         burst = BuildBurst();
+        dust = BuildDust();
+        trail = BuildTrail();
+        confetti = BuildConfetti();
         birth = BuildBirth();
         speedUp = BuildSpeedUp();
         cloud = BuildCloud();
@@ -72,6 +76,9 @@ public sealed class ProceduralMeshes
     public MeshTemplate lightHammer { get; }
     public MeshTemplate lightSpear { get; }
     public MeshTemplate burst { get; }
+    public MeshTemplate dust { get; }
+    public MeshTemplate trail { get; }
+    public MeshTemplate confetti { get; }
     public MeshTemplate birth { get; }
     public MeshTemplate speedUp { get; }
     public MeshTemplate cloud { get; }
@@ -95,6 +102,9 @@ public sealed class ProceduralMeshes
         MeshKinds.WeaponSpear => spear,
         MeshKinds.Coin => coin,
         MeshKinds.Burst => burst,
+        MeshKinds.Dust => dust,
+        MeshKinds.Trail => trail,
+        MeshKinds.Confetti => confetti,
         MeshKinds.Birth => birth,
         MeshKinds.SpeedUp => speedUp,
         MeshKinds.Cloud => cloud,
@@ -116,7 +126,31 @@ public sealed class ProceduralMeshes
         var b = new MeshBuilder();
         // A hair of gap between neighbours shows each block; the top catches the light a little more.
         b.RingSegment(BlockInner, BlockOuter, 0.15f - SlotDegrees, -0.15f, 0f, LayerHeight, light ? 1 : 2, light ? 0f : BlockBevel, new Vector4(1.1f, 1.1f, 1.1f, 1f));
-        return b.Build(light ? MeshKinds.Block + " light" : MeshKinds.Block);
+        var built = b.Build(light ? MeshKinds.Block + " light" : MeshKinds.Block);
+        Occlude(built);
+        return built;
+    }
+
+    /// <summary>The share of light a block's walls keep at their foot, where the block or pillar under them shades them.</summary>
+    public const float BlockFootLight = 0.6f;
+
+    /// <summary>
+    /// Ambient occlusion baked into a block's vertex tints: its walls darken toward their foot, its underside and the
+    /// wall against the pillar more, so a stair sits on what is under it without a shadow pass.
+    /// </summary>
+    private static void Occlude(MeshTemplate block)
+    {
+        for (int i = 0; i < block.vertices.Length; i++)
+        {
+            ref var v = ref block.vertices[i];
+            float up = Math.Clamp(v.position.Z / LayerHeight, 0f, 1f);
+            float k = BlockFootLight + (1f - BlockFootLight) * up;
+            if (v.normal.Z < -0.5f) k = BlockFootLight * 0.8f;
+            else if (v.normal.Z > 0.5f) k = 1f;
+            float r = new Vector2(v.position.X, v.position.Y).Length();
+            if (r < BlockInner + 0.01f && v.normal.Z < 0.5f) k *= 0.85f;
+            v.tint = new Vector4(v.tint.X * k, v.tint.Y * k, v.tint.Z * k, v.tint.W);
+        }
     }
 
     private static MeshTemplate BuildWinTile(bool light = false)
@@ -220,7 +254,8 @@ public sealed class ProceduralMeshes
     {
         // Standing on edge (axis along z) so its spin about y shows both faces.
         var b = new MeshBuilder { matrix = Matrix4x4.CreateRotationX(MathF.PI / 2f), glow = 0.25f };
-        b.Paint(Gold, 0.4f, 0.25f).Cylinder(Vector3.Zero, -0.06f, 0.06f, 0.45f, 0.45f, 18);
+        const float R = MeshSizes.CoinAcross / 2f;
+        b.Paint(Gold, 0.4f, 0.25f).Cylinder(Vector3.Zero, -0.06f, 0.06f, R, R, 18);
         b.Paint(Gold * 1.15f, 0.4f, 0.35f).Cylinder(Vector3.Zero, 0.06f, 0.085f, 0.31f, 0.27f, 14, capBottom: false);
         b.Cylinder(Vector3.Zero, -0.085f, -0.06f, 0.27f, 0.31f, 14, capTop: false);
         return b.Build(MeshKinds.Coin);
@@ -239,6 +274,69 @@ public sealed class ProceduralMeshes
         b.matrix = Matrix4x4.Identity;
         b.Paint(new Vector4(1.2f, 1.2f, 1.2f, 0.8f), 1f, 1f).Sphere(Vector3.Zero, new Vector3(0.16f), 8, 5);
         return b.Build(MeshKinds.Burst);
+    }
+
+    /// <summary>Three streaks behind a running body (along -z), each a crossed pair of ribbons fading to nothing at its tail.</summary>
+    private static MeshTemplate BuildTrail()
+    {
+        var b = new MeshBuilder { glow = 1f };
+        const float Length = 1.3f;
+        foreach (var (x, y, w) in new[] { (0f, -0.1f, 0.09f), (-0.16f, -0.3f, 0.06f), (0.16f, -0.3f, 0.06f) })
+        {
+            var head = new Vector3(x, y, -0.15f);
+            var tail = new Vector3(x, y, -0.15f - Length);
+            var across = new[] { new Vector3(w, 0f, 0f), new Vector3(0f, w, 0f) };
+            foreach (var side in across)
+            {
+                b.Paint(new Vector4(1f, 1f, 1f, 0.75f), 1f, 1f);
+                b.Quad(head - side, head + side, tail + side * 0.2f, tail - side * 0.2f, Vector3.Normalize(Vector3.Cross(side, Vector3.UnitZ)));
+            }
+        }
+        var built = b.Build(MeshKinds.Trail);
+        // Clear at the tail: the streak fades out behind the body.
+        for (int i = 0; i < built.vertices.Length; i++)
+        {
+            ref var v = ref built.vertices[i];
+            float along = Math.Clamp((-0.15f - v.position.Z) / Length, 0f, 1f);
+            v.tint.W *= 1f - along;
+        }
+        return built;
+    }
+
+    private static MeshTemplate BuildDust()
+    {
+        // A ring of soft puffs round the block's top, lit a little so they read as dust rather than light.
+        var b = new MeshBuilder { glow = 0.5f };
+        b.Paint(new Vector4(1f, 1f, 1f, 0.7f), 1f, 0.5f);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * MathF.Tau / 7f;
+            b.Sphere(new Vector3(MathF.Cos(a) * 0.42f, 0.04f * (i % 3), MathF.Sin(a) * 0.42f), new Vector3(0.13f + 0.03f * (i % 2), 0.09f, 0.13f), 5, 3);
+        }
+        return b.Build(MeshKinds.Dust);
+    }
+
+    /// <summary>Paper bits in the party colours, scattered through a squat cylinder 2.6 round and 1.6 tall.</summary>
+    private static MeshTemplate BuildConfetti()
+    {
+        var b = new MeshBuilder { glow = 0.25f };
+        Vector4[] colours =
+        [
+            new(1f, 0.32f, 0.36f, 1f), new(1f, 0.82f, 0.2f, 1f), new(0.3f, 0.78f, 1f, 1f),
+            new(0.42f, 0.9f, 0.45f, 1f), new(0.85f, 0.45f, 1f, 1f), new(1f, 1f, 1f, 1f),
+        ];
+        var rng = new Random(21);
+        for (int i = 0; i < 90; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = 2.6f * MathF.Sqrt((float)rng.NextDouble());
+            var at = new Vector3(MathF.Cos(a) * r, (float)rng.NextDouble() * 1.6f, MathF.Sin(a) * r);
+            var normal = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
+            var side = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX)) * 0.07f;
+            var up = Vector3.Cross(normal, side) * 1.5f;
+            b.Paint(colours[i % colours.Length], 0f, 0.25f);
+            b.Quad(at - side - up, at + side - up, at + side + up, at - side + up, normal);
+        }
+        return b.Build(MeshKinds.Confetti);
     }
 
     private static MeshTemplate BuildBirth()

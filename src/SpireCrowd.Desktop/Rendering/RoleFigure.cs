@@ -5,7 +5,7 @@ namespace SpireCrowd.Desktop;
 /// <summary>
 /// The stylised character: head, torso, two arms with hands and two legs with feet, each a small mesh hinged at its
 /// joint. About 0.5 wide and 0.98 tall, feet at the origin, facing +z. Three versions by the size it shows at: with
-/// eyes and hair up close, plainer further off, and a light one of about a hundred triangles at the sizes a crowd
+/// eyes and hair up close, eyes without hair further off, and a light one of about a hundred triangles at the sizes a crowd
 /// shows at (under 60 pixels tall).
 /// </summary>
 public sealed class RoleFigure
@@ -25,7 +25,7 @@ public sealed class RoleFigure
     public const float NearPixels = 80f, FarPixels = 60f;
 
     /// <summary>Height of the figure in model units, for its size on screen.</summary>
-    public const float Height = 0.98f;
+    public const float Height = SpireCrowd.Game.MeshSizes.RoleTall;
 
     private readonly Part near, far, crowd;
 
@@ -65,11 +65,12 @@ public sealed class RoleFigure
 
         var head = new MeshBuilder();
         head.Paint(Skin, 0.15f).Sphere(new Vector3(0f, 0.15f, 0f), new Vector3(0.155f, 0.15f, 0.15f), seg, rings);
+        // Eyes at every size a face can be made out at, so a figure always shows which way it faces.
+        head.Paint(Eyes, 0f);
+        head.Box(new Vector3(-0.055f, 0.165f, 0.135f), new Vector3(0.034f, 0.05f, 0.03f));
+        head.Box(new Vector3(0.055f, 0.165f, 0.135f), new Vector3(0.034f, 0.05f, 0.03f));
         if (detailed)
         {
-            head.Paint(Eyes, 0f);
-            head.Box(new Vector3(-0.055f, 0.165f, 0.135f), new Vector3(0.034f, 0.05f, 0.03f));
-            head.Box(new Vector3(0.055f, 0.165f, 0.135f), new Vector3(0.034f, 0.05f, 0.03f));
             // A tuft of hair in the team's colour.
             head.Paint(new Vector4(0.8f, 0.8f, 0.8f, 1f), 1f).Sphere(new Vector3(0f, 0.27f, -0.02f), new Vector3(0.1f, 0.06f, 0.11f), 6, 3);
         }
@@ -102,6 +103,16 @@ public sealed class RoleFigure
 
         var head = new MeshBuilder();
         head.Paint(Skin, 0.15f).Sphere(new Vector3(0f, 0.15f, 0f), new Vector3(0.18f, 0.15f, 0.175f), 6, 3);
+        // Two dark flat eyes a hair in front of the faceted face: two quads, and the front reads at any size.
+        head.Paint(Eyes, 0f);
+        foreach (float x in new[] { -0.06f, 0.06f })
+        {
+            float z = 0.175f * MathF.Sqrt(1f - (x / 0.18f) * (x / 0.18f)) + 0.004f;
+            var c = new Vector3(x, 0.165f, z);
+            var w = new Vector3(0.022f, 0f, 0f);
+            var h = new Vector3(0f, 0.032f, 0f);
+            head.Quad(c - w - h, c + w - h, c + w + h, c - w + h, Vector3.UnitZ);
+        }
 
         var arm = new MeshBuilder();
         // Radii a fifth wider than the round versions', so the three-sided limbs and the pyramids look as thick.
@@ -137,6 +148,6 @@ public sealed class RoleFigure
         parts[LegL] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legL * D, -p.legLOut * D) * Matrix4x4.CreateTranslation(-HipX, 0f, 0f) * hip;
         parts[LegR] = Matrix4x4.CreateFromYawPitchRoll(0f, p.legR * D, p.legROut * D) * Matrix4x4.CreateTranslation(HipX, 0f, 0f) * hip;
 
-        grip = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f) * armR;
+        grip = Matrix4x4.CreateRotationX(MathF.PI / 2f + p.wrist * D) * Matrix4x4.CreateTranslation(0f, -ArmLength, 0f) * armR;
     }
 }

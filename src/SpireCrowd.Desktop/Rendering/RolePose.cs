@@ -15,4 +15,6 @@ public struct RolePose
     public float armLOut, armROut, legLOut, legROut;
     /// <summary>Tilt of the whole figure about its middle (a tumbling body).</summary>
     public float tumble;
+    /// <summary>Turn of the held weapon in the hand; at 0 it points along the forearm's forward side, negative tips its head up.</summary>
+    public float wrist;
 }

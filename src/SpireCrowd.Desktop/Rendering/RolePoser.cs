@@ -65,13 +65,23 @@ public static class RolePoser
             p.armR = Lerp(p.armR, 70f - 8f * s, charge);
             p.armLOut = p.armROut = Lerp(8f, 18f, charge);
         }
+        return Carry(p);
+    }
+
+    /// <summary>Head up in the carrying hand, whatever the swing of the arm: a weapon carried is held up, never dragged.</summary>
+    public const float CarryAngle = 65f;
+
+    private static RolePose Carry(RolePose p)
+    {
+        // The wrist takes up most of the arm's swing and some of the lean, so the weapon sways a little with the stride.
+        p.wrist = -CarryAngle - 0.8f * p.armR - 0.6f * p.lean;
         return p;
     }
 
     private static RolePose Ready(float t, float seconds)
     {
         float breath = MathF.Sin(seconds * 3.2f);
-        return new RolePose
+        return Carry(new RolePose
         {
             bob = -0.02f + 0.01f * breath,
             lean = 8f,
@@ -80,7 +90,7 @@ public static class RolePoser
             armR = -70f + 4f * breath, armL = -45f - 3f * breath,
             armROut = 12f, armLOut = 14f,
             legL = -14f, legR = 12f, legLOut = 9f, legROut = 9f,
-        };
+        });
     }
 
     /// <summary>'s' sweep, 't' thrust, 'r' spin, 'h' heavy two-handed blow, anything else an overhead swing.</summary>
@@ -96,6 +106,8 @@ public static class RolePoser
     private static RolePose Attack(float t, char variant)
     {
         var p = Ready(0f, 0f);
+        // A blow swings the weapon with the forearm.
+        p.wrist = 0f;
         p.legL = -28f;
         p.legR = 22f;
         if (variant == 'r')
@@ -201,7 +213,7 @@ public static class RolePoser
         p.lean = 2f;
         p.twist = 0f;
         p.headPitch = 0f;
-        return p;
+        return Carry(p);
     }
 
     private static RolePose Throw(float t)
@@ -231,27 +243,27 @@ public static class RolePoser
     private static RolePose ReadyDash(float seconds)
     {
         float shiver = MathF.Sin(seconds * 30f) * 1.5f;
-        return new RolePose
+        return Carry(new RolePose
         {
             bob = -0.08f,
             lean = 30f + shiver,
             headPitch = -22f,
             armL = 50f, armR = 50f, armLOut = 16f, armROut = 16f,
             legL = -38f, legR = 28f, legLOut = 6f, legROut = 6f,
-        };
+        });
     }
 
     private static RolePose Dash(float seconds)
     {
         float flutter = MathF.Sin(seconds * 40f) * 4f;
-        return new RolePose
+        return Carry(new RolePose
         {
             bob = 0.03f,
             lean = 48f,
             headPitch = -36f,
             armL = 80f + flutter, armR = 80f - flutter, armLOut = 20f, armROut = 20f,
             legL = -58f, legR = 48f,
-        };
+        });
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -130,7 +130,7 @@ public sealed class StaticBatcher : IDisposable
             {
                 ref var e = ref entries[i];
                 if (!e.baked || e.layer != key) continue;
-                scratch.Append(e.template, e.matrix, e.color, e.emission);
+                scratch.Append(e.template, e.matrix, PieceShade.Of(e.matrix, e.color), e.emission);
                 detail = MathF.Max(detail, e.detail);
             }
             // A layer with nothing to leave out keeps one mesh.
@@ -197,7 +197,7 @@ public sealed class StaticBatcher : IDisposable
         for (int i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
-            if (e.baked && e.layer == layer.key) lightScratch.Append(e.light ?? e.template, e.matrix, e.color, e.emission);
+            if (e.baked && e.layer == layer.key) lightScratch.Append(e.light ?? e.template, e.matrix, PieceShade.Of(e.matrix, e.color), e.emission);
         }
         layer.UploadLight(lightScratch);
     }

@@ -73,6 +73,9 @@ public sealed class WorldRenderer : IDisposable
             for (int i = 0; i < names.Length; i++) posedLocs[i] = Raylib.GetShaderLocation(posedShader.shader, names[i]);
         }
         posed = new PosedRenderer(posedShader, [opaque, shadows, transparent, effectsStream]);
+        // Effects show in the middle of a run: their copies are built with the renderer.
+        foreach (var effect in new[] { meshes.burst, meshes.birth, meshes.speedUp, meshes.dust, meshes.trail, meshes.confetti }) posed.Prepare(DrawPass.Effect, effect);
+        posed.Prepare(DrawPass.Opaque, meshes.coin);
     }
 
     /// <summary>Whether both shaders compiled; without them the world is drawn with raylib's plain shader.</summary>
@@ -164,7 +167,7 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>What a mesh kind is drawn as, sorted once per renderer instead of comparing strings every frame.</summary>
-    private enum Shape : byte { Weapon, Sky, Block, WinTile, Pillar, Role, RoleDown, Coin, Cloud, Burst, Birth, SpeedUp, Other }
+    private enum Shape : byte { Weapon, Sky, Block, WinTile, Pillar, Role, RoleDown, Coin, Cloud, Burst, Birth, SpeedUp, Trail, Dust, Confetti, Other }
 
     /// <summary>
     /// What the walk keeps about one renderer between frames: its sorted kind, a figure's animator and hand, a weapon's
@@ -259,6 +262,9 @@ public sealed class WorldRenderer : IDisposable
         MeshKinds.Burst => Shape.Burst,
         MeshKinds.Birth => Shape.Birth,
         MeshKinds.SpeedUp => Shape.SpeedUp,
+        MeshKinds.Dust => Shape.Dust,
+        MeshKinds.Trail => Shape.Trail,
+        MeshKinds.Confetti => Shape.Confetti,
         _ => Shape.Other,
     };
 
@@ -345,6 +351,9 @@ public sealed class WorldRenderer : IDisposable
                 case Shape.Burst:
                 case Shape.Birth:
                 case Shape.SpeedUp:
+                case Shape.Dust:
+                case Shape.Trail:
+                case Shape.Confetti:
                     AppendEffect(seen, shape, m, color, emission, now, frustum);
                     break;
                 default:
@@ -392,11 +401,11 @@ public sealed class WorldRenderer : IDisposable
             a.bob == b.bob && a.lean == b.lean && a.twist == b.twist && a.headPitch == b.headPitch
             && a.armL == b.armL && a.armR == b.armR && a.legL == b.legL && a.legR == b.legR
             && a.armLOut == b.armLOut && a.armROut == b.armROut && a.legLOut == b.legLOut && a.legROut == b.legROut
-            && a.tumble == b.tumble;
+            && a.tumble == b.tumble && a.wrist == b.wrist;
 
         public int GetHashCode(RolePose p) => HashCode.Combine(
             HashCode.Combine(p.bob, p.lean, p.twist, p.headPitch, p.armL, p.armR),
-            HashCode.Combine(p.legL, p.legR, p.armLOut, p.armROut, p.legLOut, p.legROut, p.tumble));
+            HashCode.Combine(p.legL, p.legR, p.armLOut, p.armROut, p.legLOut, p.legROut, p.tumble, p.wrist));
     }
 
     private static RolePose PoseOf(MeshRenderer r, Seen seen, float now)
@@ -532,6 +541,24 @@ public sealed class WorldRenderer : IDisposable
                 template = meshes.birth;
                 break;
             }
+            case Shape.Dust:
+            {
+                float k = Math.Clamp(t / 0.45f, 0f, 1f);
+                float s = 0.55f + 1.1f * (1f - (1f - k) * (1f - k));
+                local = Matrix4x4.CreateScale(s, 0.7f + 0.6f * k, s) * Matrix4x4.CreateTranslation(0f, 0.12f * k, 0f);
+                alpha = 0.85f * (1f - k);
+                template = meshes.dust;
+                break;
+            }
+            case Shape.Confetti:
+                AppendConfetti(t, m, color, emission, frustum);
+                return;
+            case Shape.Trail:
+                // The streaks flicker in length, and grow out over the first tenth of a second.
+                local = Matrix4x4.CreateScale(1f, 1f, MathF.Min(1f, t * 10f) * (0.85f + 0.2f * MathF.Sin(t * 31f)));
+                alpha = 0.8f;
+                template = meshes.trail;
+                break;
             default:
                 local = Matrix4x4.CreateRotationY(-t * 11f);
                 alpha = 0.75f + 0.2f * MathF.Sin(t * 20f);
@@ -542,6 +569,26 @@ public sealed class WorldRenderer : IDisposable
         var world = local * m;
         if (!Visible(frustum, template, world)) return;
         posed.Add(DrawPass.Effect, template, world, color, emission, alpha);
+    }
+
+    // Three copies of the shower, each turning, tumbling and falling at its own pace, so the bits seem to flutter apart.
+    private void AppendConfetti(float t, in Matrix4x4 m, Color4 color, Color4 emission, in Frustum frustum)
+    {
+        float alpha = Math.Clamp((3.2f - t) / 0.8f, 0f, 1f);
+        if (alpha <= 0.01f) return;
+        for (int copy = 0; copy < 3; copy++)
+        {
+            float pace = 1f + 0.22f * copy;
+            float fall = 1.5f * pace * t + 0.5f * MathF.Sin(t * 2.1f + copy);
+            float spread = 1f + 0.25f * t;
+            var local = Matrix4x4.CreateRotationX(0.35f * MathF.Sin(t * 3f * pace + copy * 2f))
+                * Matrix4x4.CreateScale(spread, 1f, spread)
+                * Matrix4x4.CreateRotationY(copy * 2.1f + t * 0.7f * pace)
+                * Matrix4x4.CreateTranslation(0f, 0.6f * copy - fall, 0f);
+            var world = local * m;
+            if (!Visible(frustum, meshes.confetti, world)) continue;
+            posed.Add(DrawPass.Effect, meshes.confetti, world, color, emission, alpha);
+        }
     }
 
     /// <summary>Renderers gone or out of the scene for a while give their records back to the pool.</summary>

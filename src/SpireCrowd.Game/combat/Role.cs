@@ -43,6 +43,7 @@ public sealed class Role : Component
     public GameObject? roleDownGo;
     public Rigidbody? roleDownRig;
     public GameObject? speedUpEffect;
+    public HitFlash? hitFlash;
     public List<GameObject>? weaponGos;
     [NonSerialized] public bool battleMode;
     [NonSerialized] public Role? targetRole;
@@ -636,6 +637,7 @@ public sealed class Role : Component
         var target = targetRole;
         if (!target || target!.mStatus != Status.LIVE) return;
         (target.life, bool kills) = StrikeRules.Hit(target.life, power);
+        if (target.hitFlash) target.hitFlash!.Flash(kills);
         if (!kills) return;
 
         target.PlayDead(false, true);
@@ -752,6 +754,8 @@ public sealed class Role : Component
         var (own, other, ownDies, targetDies) = DashPhases.Trade(life, target.life);
         life = own;
         target.life = other;
+        if (target.hitFlash) target.hitFlash!.Flash(targetDies);
+        if (hitFlash) hitFlash!.Flash(ownDies);
         if (targetDies) target.PlayDead(false, true);
         if (ownDies) PlayDead(false, true);
 

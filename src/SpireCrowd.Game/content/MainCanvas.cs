@@ -136,6 +136,16 @@ public static class MainCanvas
         Figure("figure", enemiesLeft.transform, new Vector2(-62f, 0f), 64f, UIPalette.Red);
         var enemyCount = Label("enemyCount", enemiesLeft.transform, Center, new Vector2(28f, 0f), new Vector2(140f, 80f), "0", 54,
             UIPalette.White, outline: 4f);
+        // The balance of the fight under the count, shown with it.
+        var tug = Node("tugGo", enemiesLeft.transform, Center, new Vector2(0f, -66f), new Vector2(300f, 30f));
+        Img("back", tug.transform, Center, Vector2.Zero, new Vector2(300f, 30f), UISprites.Pill, UIPalette.Ink.WithAlpha(0.85f));
+        Img("enemies", tug.transform, Center, Vector2.Zero, new Vector2(290f, 20f), UISprites.Pill, UIPalette.Red);
+        // White and red, as the two counters' figures.
+        var tugFill = Filled("crowd", tug.transform, Center, Vector2.Zero, new Vector2(290f, 20f), UISprites.Pill, UIPalette.White,
+            Image.FillMethod.Horizontal);
+        var balance = hud.gameObject.AddComponent<BattleTug>();
+        balance.player = game.player;
+        balance.fill = tugFill;
         enemiesLeft.SetActive(false);
         dodge.counters.Add((RectTransform)people.transform);
         dodge.counters.Add((RectTransform)enemiesLeft.transform);

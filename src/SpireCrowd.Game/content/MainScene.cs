@@ -53,6 +53,9 @@ public static class MainScene
         var battleCamera = cameraGo.AddComponent<BattleCamera>();
         battleCamera.player = game.player;
         battleCamera.cam = cameraGo.transform;
+        var shake = cameraGo.AddComponent<CameraShake>();
+        shake.cam = camera;
+        game.player.shake = shake;
 
         var canvas = MainCanvas.Build(game, LargestGroup(world.enemies));
         var (beCatch, lifeProgress) = RoleContent.BuildWidgets(MainCanvas.Markers(canvas));
@@ -92,6 +95,8 @@ public static class MainScene
         player.playerRoles = roles.skinGroups;
         player.allWeapons = roles.weapons;
         player.goldGo = roles.goldGo;
+        player.dustGo = roles.dustGo;
+        player.confettiGo = roles.confettiGo;
         player.bornGo = roles.bornGo;
         player.weaponBornGo = roles.weaponBornGo;
 

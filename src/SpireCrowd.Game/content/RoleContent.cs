@@ -92,24 +92,26 @@ public static class RoleContent
             canDash: true, dashRate: 0.02f, glow: 0.22f),
     ];
 
+    // The enemies are one dark red family, far from every crowd colour (blue, cyan, green, yellow, orange, violet),
+    // so a scrum reads as two sides at a glance.
     private static readonly Kind[] EnemyKinds =
     [
-        new("enemy_grunt", new Color4(0.86f, 0.28f, 0.26f), 0.72f, runSpeed: 2.6f, size: 0.72f, hitPer: 0.55f, knock: 2.0f),
-        new("enemy_brute", new Color4(0.62f, 0.30f, 0.18f), 0.80f, rootScale: 1.2f, runSpeed: 2.2f, size: 0.70f, hitPer: 0.6f, knock: 2.8f,
+        new("enemy_grunt", new Color4(0.74f, 0.07f, 0.10f), 0.72f, runSpeed: 2.6f, size: 0.72f, hitPer: 0.55f, knock: 2.0f),
+        new("enemy_brute", new Color4(0.45f, 0.07f, 0.06f), 0.80f, rootScale: 1.2f, runSpeed: 2.2f, size: 0.70f, hitPer: 0.6f, knock: 2.8f,
             canThrow: true),
-        new("enemy_raider", new Color4(0.95f, 0.45f, 0.55f), 0.70f, runSpeed: 3.4f, size: 0.66f, hitPer: 0.5f, knock: 2.2f,
+        new("enemy_raider", new Color4(0.90f, 0.12f, 0.36f), 0.70f, runSpeed: 3.4f, size: 0.66f, hitPer: 0.5f, knock: 2.2f,
             canDash: true, dashRate: 0.015f),
         // The guard never moves, so its reach is long and its capsule thin enough for any crowd role to reach it.
-        new("enemy_guard", new Color4(0.46f, 0.50f, 0.58f), 0.78f, rootScale: 1.15f, size: 1.0f, hitPer: 0.5f, knock: 2.4f, lockMove: true,
+        new("enemy_guard", new Color4(0.36f, 0.10f, 0.14f), 0.78f, rootScale: 1.15f, size: 1.0f, hitPer: 0.5f, knock: 2.4f, lockMove: true,
             capsule: 0.15f),
     ];
 
     // Bosses stand out by size and colour.
     private static readonly Kind[] BossKinds =
     [
-        new("boss_ogre", new Color4(0.48f, 0.22f, 0.62f), 0.80f, rootScale: 1.7f, runSpeed: 2.0f, size: 0.70f, hitPer: 0.55f, knock: 3.5f,
+        new("boss_ogre", new Color4(0.42f, 0.04f, 0.20f), 0.80f, rootScale: 1.7f, runSpeed: 2.0f, size: 0.70f, hitPer: 0.55f, knock: 3.5f,
             canThrow: true, boss: true, glow: 0.12f),
-        new("boss_warlord", new Color4(0.18f, 0.16f, 0.22f), 0.82f, rootScale: 2.0f, runSpeed: 1.8f, size: 1.0f, hitPer: 0.5f, knock: 4.0f,
+        new("boss_warlord", new Color4(0.14f, 0.06f, 0.08f), 0.82f, rootScale: 2.0f, runSpeed: 1.8f, size: 1.0f, hitPer: 0.5f, knock: 4.0f,
             canDash: true, dashRate: 0.01f, boss: true, glow: 0.25f),
     ];
 
@@ -120,6 +122,9 @@ public static class RoleContent
         ("weapon_hammer", MeshKinds.WeaponHammer, new Color4(0.55f, 0.58f, 0.66f), [SkillHeavy, SkillSpin]),
         ("weapon_spear", MeshKinds.WeaponSpear, new Color4(0.95f, 0.78f, 0.30f), [SkillThrust, SkillSpin]),
     ];
+
+    /// <summary>Seconds the dust of a laid block and the win's confetti show.</summary>
+    public const float DustLife = 0.45f, ConfettiLife = 3.2f;
 
     /// <summary>Builds every role template under <paramref name="parent"/> (each template inactive).</summary>
     public static RoleTemplates BuildTemplates(Transform parent)
@@ -140,6 +145,8 @@ public static class RoleContent
         result.bornGo = BuildEffect("born_effect", MeshKinds.Birth, new Color4(0.55f, 0.95f, 1.00f), 1.0f, 0.9f, parent);
         result.weaponBornGo = BuildEffect("weapon_born_effect", MeshKinds.Birth, new Color4(1.00f, 0.85f, 0.30f), 0.7f, 0.9f, parent);
         result.baoEF = BuildEffect("bao_effect", MeshKinds.Burst, new Color4(1.00f, 0.55f, 0.20f), 1.4f, 1.0f, parent);
+        result.dustGo = BuildEffect("lay_dust", MeshKinds.Dust, new Color4(1.00f, 0.97f, 0.90f), 1.0f, DustLife, parent);
+        result.confettiGo = BuildEffect("win_confetti", MeshKinds.Confetti, Color4.white, 1.0f, ConfettiLife, parent, glow: 0.15f);
         result.goldGo = BuildCoin(parent);
         return result;
     }
@@ -212,7 +219,7 @@ public static class RoleContent
 
         var model = Child("model", stand.transform);
         model.transform.localScale = new Vec3(m);
-        Renderer(model, MeshKinds.Role, body);
+        var standRenderer = Renderer(model, MeshKinds.Role, body);
         var hand = Child("hand_r", model.transform);
         hand.transform.localPosition = new Vec3(0.32f, 0.52f, 0.10f);
         hand.transform.localEulerAngles = new Vec3(20f, 0f, 0f);
@@ -221,7 +228,11 @@ public static class RoleContent
         var speedUp = Child("speed_up", stand.transform);
         speedUp.transform.localPosition = new Vec3(0f, m * 0.45f, -0.2f);
         speedUp.transform.localScale = new Vec3(m);
-        Renderer(speedUp, MeshKinds.SpeedUp, Mat(kind.name + "_speed", new Color4(0.70f, 0.95f, 1.00f, 0.8f), 0.6f));
+        var speedLook = Mat(kind.name + "_speed", new Color4(0.70f, 0.95f, 1.00f, 0.8f), 0.6f);
+        Renderer(speedUp, MeshKinds.SpeedUp, speedLook);
+        // The super run's streaks go with its rings.
+        var trail = Child("trail", speedUp.transform);
+        Renderer(trail, MeshKinds.Trail, speedLook).castShadow = false;
         speedUp.SetActive(false);
 
         var down = Child("down", root.transform);
@@ -235,10 +246,15 @@ public static class RoleContent
         downCapsule.radius = 0.3f;
         downCapsule.height = 1.1f;
         downCapsule.center = new Vec3(0f, 0.55f, 0f);
-        Renderer(down, MeshKinds.RoleDown, body);
+        var downRenderer = Renderer(down, MeshKinds.RoleDown, body);
         down.SetActive(false);
 
+        var flash = root.AddComponent<HitFlash>();
+        flash.stand = standRenderer;
+        flash.down = downRenderer;
+
         var role = root.AddComponent<Role>();
+        role.hitFlash = flash;
         role.deadSound = deadClip;
         role.attackSound = hitClips;
         role.roleAnim = anim;
@@ -287,11 +303,11 @@ public static class RoleContent
         return weapon;
     }
 
-    private static GameObject BuildEffect(string name, string mesh, Color4 color, float scale, float life, Transform parent)
+    private static GameObject BuildEffect(string name, string mesh, Color4 color, float scale, float life, Transform parent, float glow = 0.8f)
     {
         var go = Inactive(name, parent);
         go.transform.localScale = new Vec3(scale);
-        Renderer(go, mesh, Mat(name, color, 0.8f)).castShadow = false;
+        Renderer(go, mesh, Mat(name, color, glow)).castShadow = false;
         go.AddComponent<DelayDestory>().delayTime = life;
         return go;
     }

@@ -24,6 +24,12 @@ public sealed class RoleTemplates
     /// <summary>Effect shown over a new weapon (<c>Player.weaponBornGo</c>).</summary>
     public GameObject weaponBornGo = null!;
 
+    /// <summary>The puff round a stair block as it is laid (<c>Player.dustGo</c>).</summary>
+    public GameObject dustGo = null!;
+
+    /// <summary>The shower over the battle floor on a win (<c>Player.confettiGo</c>).</summary>
+    public GameObject confettiGo = null!;
+
     /// <summary>A coin with a rigid body (<c>Player.goldGo</c>).</summary>
     public GameObject goldGo = null!;
 

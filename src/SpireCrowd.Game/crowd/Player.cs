@@ -24,6 +24,9 @@ public sealed class Player : Component
     public Transform? cam_target_pos_stay;
     public Transform? cam_target_pos_game;
     public GameObject? goldGo;
+    public CameraShake? shake;
+    public GameObject? dustGo;
+    public GameObject? confettiGo;
     public GameObject? bornGo;
     public GameObject? weaponBornGo;
     [NonSerialized] public List<Role> activeRoles = new();
@@ -226,6 +229,28 @@ public sealed class Player : Component
         t.eulerAngles = new Vec3(0f, t.eulerAngles.Y, 0f);
     }
 
+    /// <summary>The win's shower, a little above the heads on the battle floor.</summary>
+    private void ShowConfetti(Level? level)
+    {
+        if (!confettiGo || !level) return;
+        var fx = effects.Take(confettiGo!, level!.transform);
+        fx.transform.position = new Vec3(0f, CrowdFormation.BattleFloor(level.towerLen) + 2.6f, 0f);
+        fx.SetActive(true);
+    }
+
+    /// <summary>A puff round a stair block just laid, at the middle of its top.</summary>
+    private void ShowDust(Level level, Block block)
+    {
+        if (!dustGo) return;
+        var box = block.GetComponent<BoxCollider>();
+        if (!box) return;
+        var c = box!.center;
+        var top = block.transform.TransformPoint(new Vec3(c.X, c.Y, Levels.StepHigh));
+        var fx = effects.Take(dustGo!, level.transform);
+        fx.transform.position = top;
+        fx.SetActive(true);
+    }
+
     internal void BattleOver(bool isWinBattle)
     {
         var game = Game.mainGame;
@@ -234,6 +259,7 @@ public sealed class Player : Component
         if (isWinBattle)
         {
             if (game) game!.OnGameOver(GameOver.OverStatus.NEXT);
+            ShowConfetti(level);
             for (int i = 0; i < activeRoles.Count; i++)
                 if (activeRoles[i] && activeRoles[i].mStatus == Role.Status.LIVE) activeRoles[i].PlayWin();
             bool roleReward = level && level!.enemyLevel && level.enemyLevel!.rewardType == EnemyLevel.RewardType.ROLE;
@@ -455,6 +481,7 @@ public sealed class Player : Component
         AudioSystemSimple.PlayOneShotEffect("block", true, 0.1f);
         var game = Game.mainGame;
         if (game) game!.OnCollision();
+        if (shake) shake!.Shake();
 
         if (outcome == KnockRule.Outcome.KnockedOff)
         {
@@ -526,7 +553,8 @@ public sealed class Player : Component
                 float b = Rand.Range(-1f, 1f);
                 t.position = pos + new Vec3(a, 0f, b);
             }
-            t.localScale = Vec3.One;
+            // The template's size: a coin drawn as big as a fighter hides the fight it drops from.
+            t.localScale = goldGo!.transform.localScale;
             t.localEulerAngles = new Vec3(0f, Rand.Range(0, 360), 0f);
             coin.SetActive(true);
             if (!needVelocity) continue;
@@ -568,9 +596,14 @@ public sealed class Player : Component
     private const int PreparedGlows = 8;
     private const int PreparedBlasts = 4;
 
+    /// <summary>Dust puffs ready for a climb: more than a fast climb lays blocks in one puff's life.</summary>
+    internal const int PreparedDust = 12;
+
     private void PrepareEffects()
     {
         if (bornGo) effects.Prepare(bornGo!, PreparedGlows, transform);
+        if (dustGo) effects.Prepare(dustGo!, PreparedDust, transform);
+        if (confettiGo) effects.Prepare(confettiGo!, 1, transform);
         var game = Game.mainGame;
         if (game && game!.baoEF) effects.Prepare(game.baoEF!, PreparedBlasts, transform);
     }
@@ -774,6 +807,7 @@ public sealed class Player : Component
                 sound = block.useEffect;
             }
             AudioSystemSimple.PlayOneShotEffect(sound, false, 0.2f);
+            ShowDust(level, block);
             needNextCache = true;
             cacheBlocks.Insert(0, block);
             AudioSystemSimple.PlayVibration();

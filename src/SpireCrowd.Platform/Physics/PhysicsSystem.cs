@@ -50,8 +50,8 @@ internal sealed class PhysicsSystem : IDisposable
     // Bodies swept in one step, and what they hit: as the shipped 116 against 27 ends, dozens of falling bodies and
     // coins at once (past 64 in one step).
     private const int SweptRoom = 256;
-    // Hits a swept shape may have in one step.
-    private const int SweptHits = 16;
+    // Hits a swept shape may have in one step: a coin flung through the shipped 116 against 27 passes more than 16.
+    private const int SweptHits = 32;
 
     private readonly Dictionary<long, ContactPair> pairs = new(PreparedPairs);
     private readonly Stack<ContactPair> pairPool = new(PreparedPairs);

@@ -39,6 +39,12 @@ public sealed class Camera : Component
     /// <summary>Whether this camera may be <see cref="main"/>.</summary>
     public bool isMain = true;
 
+    /// <summary>
+    /// A shift of the picture in view units (x right, y up), applied after the transform: a shake moves what is drawn
+    /// without moving the transform the game steers.
+    /// </summary>
+    public Vector2 viewShift;
+
     /// <summary>The first enabled camera on an active object with <see cref="isMain"/> set, or null.</summary>
     public static Camera? main
     {
@@ -74,7 +80,9 @@ public sealed class Camera : Component
         get
         {
             var t = transform;
-            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.rotation));
+            var view = Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.rotation));
+            if (viewShift != Vector2.Zero) view *= Matrix4x4.CreateTranslation(-viewShift.X, -viewShift.Y, 0f);
+            return view;
         }
     }
 

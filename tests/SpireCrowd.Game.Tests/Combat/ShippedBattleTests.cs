@@ -7,7 +7,7 @@ namespace SpireCrowd.Game.Tests.Combat;
 /// <summary>
 /// Every formation of the shipped catalogue fought at the top of its own tower, through the real main scene: the
 /// crowd climbs by the pointer, runs the finish lap and fights. Each frame is watched for bodies moving faster than
-/// any blow of the game can send them, for gold dropped away from the battle, and for bosses dying unstruck.
+/// any blow of the game can send them, for gold dropped away from the battle or drawn big beside the fighters, and for bosses dying unstruck.
 /// </summary>
 public sealed class ShippedBattleTests
 {
@@ -57,6 +57,7 @@ public sealed class ShippedBattleTests
         var struck = new HashSet<Role>();
         var droppedBefore = new HashSet<GameObject>();
         float limit = 0f;
+        float smallest = 0f;
         float floor = enemies[0].transform.position.Y;
         int battleFrames = 0;
         var host = flow.Host;
@@ -70,6 +71,7 @@ public sealed class ShippedBattleTests
                 fighters.AddRange(enemies.Concat(crowd.activeRoles));
                 // Weapons are armed as the battle begins.
                 limit = FastestBlow(fighters);
+                smallest = fighters.Min(Tall);
             }
             foreach (var role in fighters)
             {
@@ -92,6 +94,9 @@ public sealed class ShippedBattleTests
             var dropped = Coins(crowd).ToHashSet();
             foreach (var coin in dropped)
             {
+                // Gold drawn as big as a fighter hides the fight it drops from.
+                float across = coin.transform.lossyScale.X * MeshSizes.CoinAcross;
+                Assert.True(across <= 0.5f * smallest, $"formation {formation}: a coin {across:0.00} across beside fighters from {smallest:0.00} tall");
                 if (droppedBefore.Contains(coin)) continue;
                 var c = coin.transform.position;
                 float out2 = c.X * c.X + c.Z * c.Z;
@@ -134,6 +139,10 @@ public sealed class ShippedBattleTests
         float blow = MathF.Max(knock, MathF.Max(KnockBack.OfThrow(Vec3.UnitX, 25f).Length(), KnockBack.OfDash(Vec3.UnitX, 10f, false).Length()));
         return MathF.Sqrt(blow * blow + 2f * 9.81f * (Role.LeftPlayDepth + 2f)) * 1.05f;
     }
+
+    /// <summary>How tall a fighter's standing body is drawn.</summary>
+    private static float Tall(Role role) =>
+        role.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.meshKind == MeshKinds.Role).Max(r => r.transform.lossyScale.Y) * MeshSizes.RoleTall;
 
     private static IEnumerable<Rigidbody> Bodies(Role role)
     {

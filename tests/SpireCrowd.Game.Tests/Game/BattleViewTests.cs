@@ -80,7 +80,7 @@ public sealed class BattleViewTests : IDisposable
         var crowd = game.Crowd();
         var enemies = game.levels!.nowLevel!.enmyRoles;
         var hud = Canvas(game).Find("hud")!;
-        var tug = hud.Find("enemyCountGo")!.Find("tugGo")!;
+        var tug = MainCanvas.RunCounter(Canvas(game).gameObject, "enemyCountGo").Find("tugGo")!;
         var fill = tug.Find("crowd")!.GetComponent<Image>()!;
         var bar = hud.GetComponent<BattleTug>()!;
 

@@ -46,6 +46,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FrameStats measuredFrames = new(120, keepAll: true);
     private readonly FrameStats measuredOwn = new(120, keepAll: true);
     private long renderTicks, driverBytes;
+    private int builtAtFirstFrame;
 
     /// <summary>The data folder takes no files: the player is told on screen that progress will not be kept.</summary>
     private bool keepsNothing;
@@ -287,6 +288,7 @@ public sealed class DesktopApp : IDisposable
                 Raylib.EndDrawing();
 
                 if (frame == 1) NoteStartUp();
+                if (frame == 1) builtAtFirstFrame = BuildCount.count;
                 if (frame == measureSkip)
                 {
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -364,6 +366,7 @@ public sealed class DesktopApp : IDisposable
         if (options.Showcase) runtime.RegisterScene(0, Showcase.SceneName, Showcase.Build);
         else SpireCrowd.Game.GameScenes.Register(runtime);
         runtime.LoadSceneNow(0);
+        ui.Prepare(runtime.Roots);
         EngineLog.Info(options.Showcase ? "scene 0: the render showcase" : "scene 0: the game's main scene");
     }
 
@@ -438,6 +441,7 @@ public sealed class DesktopApp : IDisposable
         world.Draw();
         long uiStart = Stopwatch.GetTimestamp();
         ui.Draw(height);
+
         // Our own work: the world's walk over the scene and the interface's quads, not the driver's.
         long uiTicks = Stopwatch.GetTimestamp() - uiStart - ui.closingFlushTicks;
         csharpTicks = world.collectTicks + uiTicks;
@@ -504,6 +508,8 @@ public sealed class DesktopApp : IDisposable
             Console.WriteLine(phases[i].Line());
             bytes += phases[i].bytes;
         }
+        int built = BuildCount.count - builtAtFirstFrame;
+        Console.WriteLine($"window_builds after_first_frame={built}" + (built > 0 ? " last=" + BuildCount.last.Replace(' ', '_') : ""));
         var scene = measuredFrames.Summary(skip: 0);
         var own = measuredOwn.Summary(skip: 0);
         float empty = EmptyWindowMedian();

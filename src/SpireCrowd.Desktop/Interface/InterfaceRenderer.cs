@@ -34,6 +34,7 @@ public sealed class InterfaceRenderer : IDisposable
         images = new TextImageCache(store);
         // Off draws every text glyph by glyph, as before pictures: the window tests compare the two looks.
         picturesOff = Environment.GetEnvironmentVariable(PicturesVariable) == "off";
+        if (!picturesOff) store.Prepare();
     }
 
     /// <summary>"off" draws every text glyph by glyph each frame.</summary>
@@ -49,6 +50,21 @@ public sealed class InterfaceRenderer : IDisposable
 
     /// <summary>Stopwatch ticks of the last frame's closing batch flush: the driver's time, where it may wait for the world.</summary>
     public long closingFlushTicks { get; private set; }
+
+    /// <summary>
+    /// Makes the sprite of every image under <paramref name="roots"/>, shown or not (panels, templates): a shape takes
+    /// milliseconds and half a megabyte, which the frame that first shows it must not pay.
+    /// </summary>
+    public void Prepare(IReadOnlyList<GameObject> roots)
+    {
+        var found = new List<Image>(256);
+        for (int r = 0; r < roots.Count; r++)
+        {
+            found.Clear();
+            roots[r].GetComponentsInChildren(true, found);
+            foreach (var image in found) atlas.Get(image.sprite);
+        }
+    }
 
     public void Draw(int screenHeight)
     {

@@ -9,7 +9,32 @@ namespace SpireCrowd.Desktop;
 public sealed class TextImageStore : ITextImageStore, IDisposable
 {
     private const int Step = 32;
-    private const int KeptSpare = 24;
+    private int keptSpare = 24;
+
+    /// <summary>
+    /// Textures made at load and kept as spares, by size: what the interface's texts take (a spare fits a picture of
+    /// half its area and more), so a text pictured in play takes one instead of the driver making it mid-frame.
+    /// </summary>
+    private static readonly (int width, int height, int count)[] Prepared =
+    [
+        (64, 64, 24), (96, 96, 8), (128, 96, 8), (256, 96, 4), (256, 128, 4), (512, 128, 2),
+    ];
+
+    public void Prepare()
+    {
+        foreach (var (w, h, n) in Prepared)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var made = Raylib.LoadRenderTexture(w, h);
+                if (made.Id == 0) return;
+                textures.Add(made);
+                inUse.Add(false);
+                spareCount++;
+                keptSpare = Math.Max(keptSpare, spareCount);
+            }
+        }
+    }
 
     private readonly List<RenderTexture2D> textures = new(160);
     private readonly List<bool> inUse = new(160);
@@ -35,6 +60,7 @@ public sealed class TextImageStore : ITextImageStore, IDisposable
             return best;
         }
         var made = Raylib.LoadRenderTexture(w, h);
+        BuildCount.Note("text picture");
         if (made.Id == 0) return -1;
         int slot;
         if (freeSlots.Count > 0)
@@ -56,7 +82,7 @@ public sealed class TextImageStore : ITextImageStore, IDisposable
     {
         if (texture < 0 || texture >= textures.Count || !inUse[texture]) return;
         inUse[texture] = false;
-        if (spareCount < KeptSpare)
+        if (spareCount < keptSpare)
         {
             spareCount++;
             return;

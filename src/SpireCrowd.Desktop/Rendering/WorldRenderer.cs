@@ -73,6 +73,38 @@ public sealed class WorldRenderer : IDisposable
             for (int i = 0; i < names.Length; i++) posedLocs[i] = Raylib.GetShaderLocation(posedShader.shader, names[i]);
         }
         posed = new PosedRenderer(posedShader, [opaque, shadows, transparent, effectsStream]);
+        PrepareModels();
+    }
+
+    /// <summary>Room for every copy a full crowd, a formation and their coins and effects show at once.</summary>
+    private const int PreparedCopies = 256;
+
+    /// <summary>Every model a scene can show, built with its queues now: a frame that first shows one builds nothing.</summary>
+    private void PrepareModels()
+    {
+        for (int detail = RoleFigure.Near; detail <= RoleFigure.Crowd; detail++)
+        {
+            posed.Prepare(DrawPass.Opaque, figure.Parts(detail), PreparedCopies);
+            posed.Prepare(DrawPass.Transparent, figure.Parts(detail), PreparedCopies);
+        }
+        string[] weaponKinds = [MeshKinds.WeaponSword, MeshKinds.WeaponAxe, MeshKinds.WeaponHammer, MeshKinds.WeaponSpear];
+        foreach (var kind in weaponKinds)
+        {
+            foreach (var w in new[] { meshes.ForKind(kind), meshes.LightWeapon(kind) })
+            {
+                if (w is null) continue;
+                posed.Prepare(DrawPass.Opaque, w, PreparedCopies);
+                posed.Prepare(DrawPass.Transparent, w, PreparedCopies);
+            }
+        }
+        // Pieces are drawn posed while they move or fade; coins and clouds always are.
+        foreach (var t in new[] { meshes.block, meshes.winTile, meshes.pillar, meshes.coin, meshes.cloud, meshes.placeholder })
+        {
+            posed.Prepare(DrawPass.Opaque, t, PreparedCopies);
+            posed.Prepare(DrawPass.Transparent, t, PreparedCopies);
+        }
+        posed.Prepare(DrawPass.Shadow, meshes.shadow, PreparedCopies);
+        foreach (var t in new[] { meshes.burst, meshes.birth, meshes.speedUp }) posed.Prepare(DrawPass.Effect, t, PreparedCopies);
     }
 
     /// <summary>Whether both shaders compiled; without them the world is drawn with raylib's plain shader.</summary>

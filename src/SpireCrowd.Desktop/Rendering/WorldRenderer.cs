@@ -162,6 +162,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Our frame is left-handed: outward faces show clockwise, so GL's "front" faces are the hidden ones.
         Rlgl.SetCullFace(0);
+        // Solid passes write their colour as it is: blending would read every covered pixel back for nothing.
+        Rlgl.DisableColorBlend();
         statics.Draw(frustum, eye, litMaterial, StaticBatcher.PixelsPerUnit(cam.fieldOfView, Screen.height));
         HandOff();
         streamedVertices = opaque.vertices.count + transparent.vertices.count + shadows.vertices.count + effectsStream.vertices.count;
@@ -172,6 +174,7 @@ public sealed class WorldRenderer : IDisposable
         DrawSky(viewProjection, eye, zenith, horizon, glow, far, skyRotation);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
         shadows.Draw(litMaterial);
         posed.Draw(DrawPass.Shadow);
         // See-through solids keep their back faces culled, or their far side shows through their near side.

@@ -358,6 +358,8 @@ public sealed class DesktopApp : IDisposable
 
     private void LoadFirstScene()
     {
+        // Compiles the game's code while the start screen shows, so the first run's frames do not stop to compile it.
+        if (!options.Showcase) CodeWarmup.Start(typeof(SpireCrowd.Game.GameScenes).Assembly, typeof(DesktopApp).Assembly);
         if (measured is not null)
         {
             runtime.MakeCurrent();

@@ -352,8 +352,11 @@ public sealed class DesktopApp : IDisposable
     private static void NoteStartUp()
     {
         using var self = Process.GetCurrentProcess();
-        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "start-up: first frame shown {0:0} ms after the process started, {1:0} MB resident", ms, self.WorkingSet64 / 1048576.0));
+        var now = DateTimeOffset.Now;
+        double ms = (now - new DateTimeOffset(self.StartTime)).TotalMilliseconds;
+        // What the player waited: from the launcher's start, which adds its own process before this one.
+        string launched = GameProcess.LauncherStart is { } l ? string.Format(CultureInfo.InvariantCulture, " ({0:0} ms after the launcher started)", (now - l).TotalMilliseconds) : "";
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "start-up: first frame shown {0:0} ms after the process started{1}, {2:0} MB resident", ms, launched, self.WorkingSet64 / 1048576.0));
     }
 
     private void LoadFirstScene()

@@ -34,13 +34,13 @@ public sealed class InterfaceRenderer : IDisposable
         images = new TextImageCache(store);
         // Off draws every text glyph by glyph, as before pictures: the window tests compare the two looks.
         picturesOff = Environment.GetEnvironmentVariable(PicturesVariable) == "off";
-        if (!picturesOff) store.Prepare();
     }
 
     /// <summary>"off" draws every text glyph by glyph each frame.</summary>
     public const string PicturesVariable = "SPIRECROWD_TEXT_PICTURES";
 
     private readonly bool picturesOff;
+    private bool sparesMade;
 
     public TextImageCache textImages => images;
 
@@ -75,6 +75,12 @@ public sealed class InterfaceRenderer : IDisposable
         int drawn = 0;
         int screenWidth = Raylib.GetScreenWidth();
         var canvases = RenderScene.canvases;
+        // The spare text textures are sized for the interface's scale, known once its canvas is laid out.
+        if (!sparesMade && canvases.Count > 0)
+        {
+            sparesMade = true;
+            if (!picturesOff) store.Prepare(canvases[0].scaleFactor);
+        }
         for (int c = 0; c < canvases.Count; c++)
         {
             canvases[c].CollectGraphics(graphics);

@@ -12,18 +12,22 @@ public sealed class TextImageStore : ITextImageStore, IDisposable
     private int keptSpare = 24;
 
     /// <summary>
-    /// Textures made at load and kept as spares, by size: what the interface's texts take (a spare fits a picture of
-    /// half its area and more), so a text pictured in play takes one instead of the driver making it mid-frame.
+    /// Textures made at load and kept as spares, by size in the interface's layout units: what its texts take (a
+    /// spare fits a picture of half its area and more), so a text pictured in play takes one instead of the driver
+    /// making it mid-frame.
     /// </summary>
     private static readonly (int width, int height, int count)[] Prepared =
     [
-        (64, 64, 24), (96, 96, 8), (128, 96, 8), (256, 96, 4), (256, 128, 4), (512, 128, 2),
+        (128, 128, 24), (192, 192, 8), (256, 192, 8), (512, 192, 4), (512, 256, 4), (1024, 256, 2),
     ];
 
-    public void Prepare()
+    /// <summary>Makes the spares for an interface drawn at <paramref name="scale"/> pixels per layout unit.</summary>
+    public void Prepare(float scale)
     {
-        foreach (var (w, h, n) in Prepared)
+        foreach (var (width, height, n) in Prepared)
         {
+            int w = Math.Max(Step, (int)MathF.Ceiling(width * scale / Step) * Step);
+            int h = Math.Max(Step, (int)MathF.Ceiling(height * scale / Step) * Step);
             for (int i = 0; i < n; i++)
             {
                 var made = Raylib.LoadRenderTexture(w, h);

@@ -48,8 +48,8 @@ public sealed class LayerMesh : IDisposable
             radius = (source.boundsMax - source.boundsMin).Length() * 0.5f;
         }
         Refill(parts, source, spareVertices, spareIndices);
-        // A layer that may get stairs later has its light mesh's room too.
-        if (lightParts.Count == 0) lightParts.Add(new GpuMesh(spareVertices, spareIndices));
+        // A layer that may get stairs later has its light mesh's room too (light pieces are about half the size).
+        if (lightParts.Count == 0) lightParts.Add(new GpuMesh(spareVertices / 2, spareIndices / 2));
         lightDetail = source.count > 0 ? detail : 0f;
         lightWanted = lightDetail > 0f;
     }
@@ -64,7 +64,7 @@ public sealed class LayerMesh : IDisposable
 
     public void UploadLight(VertexArrays light)
     {
-        Refill(lightParts, light, spareVertices, spareIndices);
+        Refill(lightParts, light, spareVertices / 2, spareIndices / 2);
         lightWanted = false;
         lightReady = true;
         hasLight = true;

@@ -287,8 +287,11 @@ public sealed class DesktopApp : IDisposable
                 if (lastFrame && options.Screenshot is not null) Screenshot(options.Screenshot);
                 Raylib.EndDrawing();
 
-                if (frame == 1) NoteStartUp();
-                if (frame == 1) builtAtFirstFrame = BuildCount.count;
+                if (frame == 1)
+                {
+                    NoteStartUp();
+                    builtAtFirstFrame = BuildCount.count;
+                }
                 if (frame == measureSkip)
                 {
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -446,7 +449,6 @@ public sealed class DesktopApp : IDisposable
         world.Draw();
         long uiStart = Stopwatch.GetTimestamp();
         ui.Draw(height);
-
         // Our own work: the world's walk over the scene and the interface's quads, not the driver's.
         long uiTicks = Stopwatch.GetTimestamp() - uiStart - ui.closingFlushTicks;
         csharpTicks = world.collectTicks + uiTicks;

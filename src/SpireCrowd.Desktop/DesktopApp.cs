@@ -374,8 +374,16 @@ public sealed class DesktopApp : IDisposable
         if (options.Showcase) runtime.RegisterScene(0, Showcase.SceneName, Showcase.Build);
         else SpireCrowd.Game.GameScenes.Register(runtime);
         runtime.LoadSceneNow(0);
-        ui.Prepare(runtime.Roots);
         EngineLog.Info(options.Showcase ? "scene 0: the render showcase" : "scene 0: the game's main scene");
+        ui.Prepare(runtime.Roots);
+        // The canvas scales itself to the window's interface area in its first frame; the text spares need it now.
+        if (RenderScene.canvases.Count > 0)
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var area = PortraitArea.For(w, h);
+            var canvas = RenderScene.canvases[0];
+            ui.PrepareTextPictures(Canvas.ComputeScaleFactor(new Vector2(area.width, area.height), canvas.referenceResolution, canvas.matchWidthOrHeight));
+        }
     }
 
     private void HandleWindow()

@@ -42,6 +42,14 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly bool picturesOff;
     private bool sparesMade;
 
+    /// <summary>Makes the spare text-picture textures for an interface drawn at <paramref name="scale"/> pixels per layout unit (once).</summary>
+    public void PrepareTextPictures(float scale)
+    {
+        if (sparesMade || picturesOff) return;
+        sparesMade = true;
+        store.Prepare(scale);
+    }
+
     public TextImageCache textImages => images;
 
     public FontLibrary fontLibrary => fonts;
@@ -75,12 +83,6 @@ public sealed class InterfaceRenderer : IDisposable
         int drawn = 0;
         int screenWidth = Raylib.GetScreenWidth();
         var canvases = RenderScene.canvases;
-        // The spare text textures are sized for the interface's scale, known once its canvas is laid out.
-        if (!sparesMade && canvases.Count > 0)
-        {
-            sparesMade = true;
-            if (!picturesOff) store.Prepare(canvases[0].scaleFactor);
-        }
         for (int c = 0; c < canvases.Count; c++)
         {
             canvases[c].CollectGraphics(graphics);

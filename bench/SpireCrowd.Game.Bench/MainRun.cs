@@ -23,13 +23,14 @@ internal static class MainRun
 
     public static void Run(TextWriter output)
     {
+        RunBench.WarmUp(output);
         var cold = PlayOnce();
         // Tiering takes a few runs to finish; the last of them is the compiled figure.
         var warm = cold;
         for (int run = 0; run < WarmRuns; run++) warm = PlayOnce();
         output.WriteLine($"setup roles={cold.roles} enemies={cold.enemies} level={FormationLevel} profile={cold.profile}");
         Report(output, cold, "");
-        Report(output, warm, "_warm");
+        Report(output, warm, "_warm", cold);
         output.WriteLine($"outcome status={warm.outcome} frames={warm.frames} standing={warm.standing}");
     }
 
@@ -42,13 +43,14 @@ internal static class MainRun
         RunBench.ReportWhere(output, result.phases, records);
     }
 
-    private static void Report(TextWriter output, RunBench.Result result, string suffix)
+    private static void Report(TextWriter output, RunBench.Result result, string suffix, RunBench.Result? cold = null)
     {
         foreach (var p in result.phases)
         {
             var line = $"phase={p.name}{suffix} frames={p.ticks.Count} median_ms={RunBench.Ms(RunBench.Percentile(p.ticks, 0.5))} " +
                 $"p99_ms={RunBench.Ms(RunBench.Percentile(p.ticks, 0.99))} bytes_per_frame={RunBench.F(RunBench.SteadyBytes(p.bytes))} " +
                 $"digest={p.digest:x16} alloc_frames={p.bytes.Count(b => b > 0)}";
+            if (cold != null) line += RunBench.ColdFields(cold.phases[result.phases.IndexOf(p)]);
             if (p == result.phases[2]) line += $" melee_frames={p.meleeTicks.Count} melee_ms={RunBench.Ms(RunBench.Percentile(p.meleeTicks, 0.5))}";
             output.WriteLine(line);
         }

@@ -6,7 +6,9 @@ using SpireCrowd.Game.Bench;
 // "trace" prints a digest after every frame; "where" lists what the steady frames allocate, by stage and component;
 // "main" times the real main scene's held climb, first in the process as a launched game's and then again compiled;
 // "mainrun" plays the real main scene's whole run against the shipped 27-enemy formation, cold and warm
-// ("mainrun where" lists what its steady frames allocate).
+// ("mainrun where" lists what its steady frames allocate). The timed modes compile the code ahead first, as the
+// window does on its start screen, and each phase line gives cold_median_ms= and cold_p99_ms=, the same phase in the
+// process's first run.
 int[] rows = args.Contains("stress") ? [1, 8, 12, 16] : [2, 4, 6];
 if (args.Contains("mainrun")) { if (args.Contains("where")) MainRun.Where(Console.Out); else MainRun.Run(Console.Out); }
 else if (args.Contains("main")) MainClimb.Run(Console.Out);

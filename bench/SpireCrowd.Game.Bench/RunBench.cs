@@ -54,10 +54,13 @@ internal static class RunBench
 
     public static void Run(TextWriter output, int[] rows, int runs = 2)
     {
-        Result? result = null;
-        // The first run pays for compiling; the last one is the measurement.
-        for (int run = 1; run <= runs; run++) result = PlayOnce(rows);
-        Report(output, rows, result!, timed: true);
+        // The first run in this fresh process pays for compiling, as a launched game's first run does (the cold
+        // figures); the last one is the measurement.
+        WarmUp(output);
+        var cold = PlayOnce(rows);
+        var result = cold;
+        for (int run = 2; run <= runs; run++) result = PlayOnce(rows);
+        Report(output, rows, result, timed: true, cold);
     }
 
     /// <summary>One untimed run: the same lines with the digests that must match in every process.</summary>
@@ -99,7 +102,7 @@ internal static class RunBench
     public static void Trace(TextWriter output, int[] rows) =>
         PlayOnce(rows, (frame, digest) => output.WriteLine($"{frame} {digest:x16}"));
 
-    private static void Report(TextWriter output, int[] rows, Result result, bool timed)
+    private static void Report(TextWriter output, int[] rows, Result result, bool timed, Result? cold = null)
     {
         output.WriteLine(
             $"setup roles={result.roles} enemies={result.enemies} rows={string.Join(",", rows)} tower={BenchScene.TowerLen} " +
@@ -117,6 +120,7 @@ internal static class RunBench
             var line = $"phase={p.name} frames={p.ticks.Count} median_ms={Ms(Percentile(p.ticks, 0.5))} " +
                 $"p99_ms={Ms(Percentile(p.ticks, 0.99))} bytes_per_frame={F(SteadyBytes(p.bytes))} digest={p.digest:x16} " +
                 $"alloc_frames={p.bytes.Count(b => b > 0)}";
+            if (cold?.phases.Find(c => c.name == p.name) is { } first) line += ColdFields(first);
             if (p.name == "battle")
                 line += $" first_second_ms={Ms(p.ticks.Take(FirstSecondFrames).DefaultIfEmpty().Average())}" +
                     $" melee_frames={p.meleeTicks.Count} melee_ms={Ms(Percentile(p.meleeTicks, 0.5))}";
@@ -125,6 +129,21 @@ internal static class RunBench
         output.WriteLine($"outcome status={result.outcome} frames={result.frames} standing={result.standing}");
         if (timed) output.WriteLine($"run frames_per_s={F(allFrames / (allTicks / (double)Stopwatch.Frequency), "F0")}");
     }
+
+    /// <summary>
+    /// What the window does while its start screen shows: the game's code compiled ahead on a thread of its own. The
+    /// first run waits for it, as a player's first run comes seconds after the start.
+    /// </summary>
+    internal static void WarmUp(TextWriter output)
+    {
+        var clock = Stopwatch.StartNew();
+        CodeWarmup.Start(typeof(GameScenes).Assembly).Wait();
+        output.WriteLine($"warmup methods={CodeWarmup.prepared} ms={F(clock.Elapsed.TotalMilliseconds)}");
+    }
+
+    /// <summary>The same phase in the process's first run: what a launched game's first run of it costs.</summary>
+    internal static string ColdFields(Phase first) =>
+        $" cold_median_ms={Ms(Percentile(first.ticks, 0.5))} cold_p99_ms={Ms(Percentile(first.ticks, 0.99))}";
 
     // A phase's first and last second switch the run into it and out of it (bodies change mode, a formation wakes,
     // the end of a run is stored); the frames between are its steady frames.

@@ -40,6 +40,14 @@ public sealed class DesktopApp : IDisposable
     private readonly RunRecorder? recorder;
     private readonly ReplayPlayer? replay;
 
+    /// <summary>The level the measurement plays, and its frames by phase.</summary>
+    private readonly MeasuredLevel? measured;
+    private readonly PhaseFrames[] phases = new PhaseFrames[5];
+    private readonly FrameStats measuredFrames = new(120, keepAll: true);
+    private readonly FrameStats measuredOwn = new(120, keepAll: true);
+    private long renderTicks, driverBytes;
+    private int builtAtFirstFrame;
+
     /// <summary>The data folder takes no files: the player is told on screen that progress will not be kept.</summary>
     private bool keepsNothing;
 
@@ -89,6 +97,11 @@ public sealed class DesktopApp : IDisposable
         host = new DesktopNativeHost(language, events, new BridgeNames(), recorder is not null ? recorder.Post : Application.PostMessage);
         runtime.nativeHost = recorder?.Wrap(host) ?? host;
         if (recording is not null) replay = new ReplayPlayer(runtime, recording);
+        if (options.Measure && !options.Showcase && recording is null && recorder is null)
+        {
+            measured = new MeasuredLevel();
+            for (int i = 1; i < phases.Length; i++) phases[i] = new PhaseFrames("window_" + ((MeasuredLevel.Phase)i).ToString().ToLowerInvariant());
+        }
         audio = RaylibAudioOutput.TryOpen();
         if (audio is not null) runtime.audioOutput = audio;
         runtime.haptics = haptics;
@@ -131,6 +144,12 @@ public sealed class DesktopApp : IDisposable
         }
         // A recording needs a seed to be played again.
         if (options.Record is not null && options.Seed is null) options = options with { Seed = Random.Shared.Next() };
+        // The measured level plays a profile of its own, so every machine measures the same run.
+        if (options.Measure && !options.Showcase && replayFolder is null && options.Record is null)
+        {
+            replayFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-measure-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataDir = replayFolder, Seed = options.Seed ?? 5, FixedStep = true };
+        }
         string dataFolder = options.DataDir ?? PlatformSettings.DefaultDataFolder();
         // The replay's folder goes when it ends; a crash log named in the last line must outlive it.
         var guard = new CrashGuard(replayFolder is null ? dataFolder : Path.GetTempPath(), Console.Error, () => DateTime.Now);
@@ -213,13 +232,14 @@ public sealed class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
-        int frames = options.Frames ?? (options.Measure ? 600 : int.MaxValue);
+        int frames = options.Frames ?? (options.Measure && measured is null ? 600 : int.MaxValue);
         measureSkip = Math.Min(MeasureSkip, frames / 2);
         try
         {
-            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit && replay is not { done: true } && !DisplayErrors.windowLost)
+            while (!Raylib.WindowShouldClose() && frame < frames && !stop.requested && !controls.quit && replay is not { done: true } && measured is not { done: true } && !DisplayErrors.windowLost)
             {
                 double start = clock.Elapsed.TotalSeconds;
+                long frameStart = Stopwatch.GetTimestamp();
                 float dt = options.FixedStep ? 1f / TargetFps() : (float)(start - last);
                 last = start;
                 frame++;
@@ -239,15 +259,23 @@ public sealed class DesktopApp : IDisposable
                     frame--;
                     continue;
                 }
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                driverBytes = 0;
                 ReadInput();
+                var phase = measured?.phase ?? MeasuredLevel.Phase.Start;
                 host.Update(dt);
                 audio?.Update();
+                long hostTicks = Stopwatch.GetTimestamp() - frameStart;
 
                 Raylib.BeginDrawing();
+                renderTicks = 0;
+                long tickStart = Stopwatch.GetTimestamp();
                 if (host.coversGame || controls.stopsGame) DrawScene();
                 else if (replay is not null) replay.Step(render);
                 else if (recorder is not null) recorder.Tick(dt, render);
                 else runtime.Tick(dt, render);
+                // Our own work: the host's, the game's frame and the renderers' walks, not the driver's.
+                long ownTicks = hostTicks + Stopwatch.GetTimestamp() - tickStart - renderTicks + csharpTicks;
                 int w = Raylib.GetScreenWidth();
                 controls.DrawFocus(w, height);
                 overlay.Draw(w, height, dt);
@@ -256,21 +284,36 @@ public sealed class DesktopApp : IDisposable
                 if (lastFrame && options.Screenshot is not null) Screenshot(options.Screenshot);
                 Raylib.EndDrawing();
 
-                if (frame == 1) NoteStartUp();
+                if (frame == 1)
+                {
+                    NoteStartUp();
+                    builtAtFirstFrame = BuildCount.count;
+                }
                 if (frame == measureSkip)
                 {
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     worldTicksTotal = uiTicksTotal = 0;
                 }
                 float work = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                float own = (float)Stopwatch.GetElapsedTime(0, ownTicks).TotalMilliseconds;
                 stats.Add(work);
-                csharp.Add((float)Stopwatch.GetElapsedTime(0, csharpTicks).TotalMilliseconds);
+                csharp.Add(own);
                 csharpTicks = 0;
+                if (phases[(int)phase] is { } p)
+                {
+                    p.Add(work, own, GC.GetAllocatedBytesForCurrentThread() - bytesBefore - driverBytes);
+                    measuredFrames.Add(work);
+                    measuredOwn.Add(own);
+                }
                 realFrames.Add(dt * 1000f);
                 Pace(clock, start);
             }
             if (options.Screenshot is not null && frame < frames && !DisplayErrors.windowLost) Screenshot(options.Screenshot, afterFrame: true);
-            if (options.Measure && !DisplayErrors.windowLost) Report(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, frame - measureSkip);
+            if (options.Measure && !DisplayErrors.windowLost)
+            {
+                if (measured is not null) ReportLevel();
+                else Report(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, frame - measureSkip);
+            }
         }
         finally
         {
@@ -309,16 +352,35 @@ public sealed class DesktopApp : IDisposable
     private static void NoteStartUp()
     {
         using var self = Process.GetCurrentProcess();
-        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "start-up: first frame shown {0:0} ms after the process started, {1:0} MB resident", ms, self.WorkingSet64 / 1048576.0));
+        var now = DateTimeOffset.Now;
+        double ms = (now - new DateTimeOffset(self.StartTime)).TotalMilliseconds;
+        // What the player waited: from the launcher's start, which adds its own process before this one.
+        string launched = GameProcess.LauncherStart is { } l ? string.Format(CultureInfo.InvariantCulture, " ({0:0} ms after the launcher started)", (now - l).TotalMilliseconds) : "";
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "start-up: first frame shown {0:0} ms after the process started{1}, {2:0} MB resident", ms, launched, self.WorkingSet64 / 1048576.0));
     }
 
     private void LoadFirstScene()
     {
+        // Compiles the game's code while the start screen shows, so the first run's frames do not stop to compile it.
+        if (!options.Showcase) CodeWarmup.Start(typeof(SpireCrowd.Game.GameScenes).Assembly, typeof(DesktopApp).Assembly);
+        if (measured is not null)
+        {
+            runtime.MakeCurrent();
+            MeasuredLevel.PrepareProfile();
+        }
         if (options.Showcase) runtime.RegisterScene(0, Showcase.SceneName, Showcase.Build);
         else SpireCrowd.Game.GameScenes.Register(runtime);
         runtime.LoadSceneNow(0);
         EngineLog.Info(options.Showcase ? "scene 0: the render showcase" : "scene 0: the game's main scene");
+        ui.Prepare(runtime.Roots);
+        // The canvas scales itself to the window's interface area in its first frame; the text spares need it now.
+        if (RenderScene.canvases.Count > 0)
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var area = PortraitArea.For(w, h);
+            var canvas = RenderScene.canvases[0];
+            ui.PrepareTextPictures(Canvas.ComputeScaleFactor(new Vector2(area.width, area.height), canvas.referenceResolution, canvas.matchWidthOrHeight));
+        }
     }
 
     private void HandleWindow()
@@ -363,6 +425,14 @@ public sealed class DesktopApp : IDisposable
             position = FreeSpot(position, w, h);
         }
 
+        if (measured is not null)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            measured.Next(out held, out position);
+            // The player's planning is not the game's.
+            driverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
         var frame = runtime.NextInput;
         pointer.Fill(frame, held, position);
         // The editor reads the mouse as the mouse; phones see it as the first finger.
@@ -380,6 +450,7 @@ public sealed class DesktopApp : IDisposable
 
     private void DrawScene()
     {
+        long drawStart = Stopwatch.GetTimestamp();
         world.Draw();
         long uiStart = Stopwatch.GetTimestamp();
         ui.Draw(height);
@@ -388,6 +459,7 @@ public sealed class DesktopApp : IDisposable
         csharpTicks = world.collectTicks + uiTicks;
         worldTicksTotal += world.collectTicks;
         uiTicksTotal += uiTicks;
+        renderTicks += Stopwatch.GetTimestamp() - drawStart;
     }
 
     private void Pace(Stopwatch clock, double start)
@@ -429,6 +501,36 @@ public sealed class DesktopApp : IDisposable
     private void Report(long allocated, int frames)
     {
         var scene = stats.Summary(skip: measureSkip);
+        float emptyMedian = EmptyWindowMedian();
+        var own = csharp.Summary(skip: measureSkip);
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
+            "measured {0}x{1}{2}, {3} roles drawn, {4} tower vertices baked, {5} draw calls: scene mean {6:0.00} ms, p95 {7:0.00} ms; empty window median {8:0.00} ms; our work per frame: world {9:0.00} ms, interface {10:0.00} ms",
+            Screen.width, Screen.height, msaa ? " 4x MSAA" : "", world.drawnRoles, world.bakedVertices, world.drawCalls, scene.mean, scene.p95, emptyMedian,
+            Stopwatch.GetElapsedTime(0, worldTicksTotal).TotalMilliseconds / Math.Max(1, frames), Stopwatch.GetElapsedTime(0, uiTicksTotal).TotalMilliseconds / Math.Max(1, frames)));
+        Console.WriteLine(WindowReport.Line(scene.count, scene.median, scene.p99, emptyMedian, own.median, frames > 0 ? (double)allocated / frames : 0));
+    }
+
+    /// <summary>The measured level: a line per phase, then the whole of it next to an empty window.</summary>
+    private void ReportLevel()
+    {
+        EngineLog.Info($"measured level {MeasuredLevel.Level}: {world.drawnRoles} roles drawn at the end, {SpireCrowd.Game.GameUser.Instance.roleCount} in the profile");
+        long bytes = 0;
+        for (int i = 1; i < phases.Length; i++)
+        {
+            Console.WriteLine(phases[i].Line());
+            bytes += phases[i].bytes;
+        }
+        int built = BuildCount.count - builtAtFirstFrame;
+        Console.WriteLine($"window_builds after_first_frame={built}" + (built > 0 ? " last=" + BuildCount.last.Replace(' ', '_') : ""));
+        var scene = measuredFrames.Summary(skip: 0);
+        var own = measuredOwn.Summary(skip: 0);
+        float empty = EmptyWindowMedian();
+        Console.WriteLine(WindowReport.Line(scene.count, scene.median, scene.p99, empty, own.median, scene.count > 0 ? (double)bytes / scene.count : 0));
+    }
+
+    /// <summary>Raylib's own empty window on the same run: what a frame costs before we draw anything.</summary>
+    private static float EmptyWindowMedian()
+    {
         var empty = new FrameStats(120, keepAll: true);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 360 && !Raylib.WindowShouldClose(); i++)
@@ -439,13 +541,7 @@ public sealed class DesktopApp : IDisposable
             Raylib.EndDrawing();
             empty.Add((float)((clock.Elapsed.TotalSeconds - start) * 1000.0));
         }
-        var e = empty.Summary(skip: 60);
-        var own = csharp.Summary(skip: measureSkip);
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture,
-            "measured {0}x{1}{2}, {3} roles drawn, {4} tower vertices baked, {5} draw calls: scene mean {6:0.00} ms, p95 {7:0.00} ms; empty window mean {8:0.00} ms; our work per frame: world {9:0.00} ms, interface {10:0.00} ms",
-            Screen.width, Screen.height, msaa ? " 4x MSAA" : "", world.drawnRoles, world.bakedVertices, world.drawCalls, scene.mean, scene.p95, e.mean,
-            Stopwatch.GetElapsedTime(0, worldTicksTotal).TotalMilliseconds / Math.Max(1, frames), Stopwatch.GetElapsedTime(0, uiTicksTotal).TotalMilliseconds / Math.Max(1, frames)));
-        Console.WriteLine(WindowReport.Line(scene.count, scene.median, scene.p99, e.median, own.median, frames > 0 ? (double)allocated / frames : 0));
+        return empty.Summary(skip: 60).median;
     }
 
     public void Dispose()

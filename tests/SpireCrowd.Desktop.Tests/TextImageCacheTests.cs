@@ -120,6 +120,32 @@ public sealed class TextImageCacheTests
     }
 
     [Fact]
+    public void A_count_down_gives_its_old_numbers_back_so_it_holds_a_few_textures_however_long_it_runs()
+    {
+        var store = new FakeStore();
+        var cache = new TextImageCache(store);
+        var label = new TextCache();
+        var labelImage = Settle(cache, label, Look("ENEMIES"));
+        var counter = new TextCache();
+        // Each number stands long enough to be pictured; the label stays in view all along.
+        for (int n = 100; n > 0; n--)
+        {
+            for (int f = 0; f < 20; f++)
+            {
+                cache.BeginFrame();
+                Assert.Same(labelImage, cache.Take(label, Look("ENEMIES"), 120, 60));
+                cache.Take(counter, Look(n.ToString()), 120, 60);
+            }
+        }
+        Assert.Equal(101, cache.made);
+        // Numbers unseen for longer than the retirement went back to the store as they came; the shown label never did.
+        Assert.InRange(store.live.Count, 2, 2 + TextImageCache.RetireFrames / 20 + 1);
+        Assert.True(cache.Holds(Look("ENEMIES")));
+        Assert.True(cache.Holds(Look("1")));
+        Assert.False(cache.Holds(Look("100")));
+    }
+
+    [Fact]
     public void Widgets_showing_the_same_look_share_one_picture()
     {
         var store = new FakeStore();

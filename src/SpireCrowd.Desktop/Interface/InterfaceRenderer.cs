@@ -40,6 +40,15 @@ public sealed class InterfaceRenderer : IDisposable
     public const string PicturesVariable = "SPIRECROWD_TEXT_PICTURES";
 
     private readonly bool picturesOff;
+    private bool sparesMade;
+
+    /// <summary>Makes the spare text-picture textures for an interface drawn at <paramref name="scale"/> pixels per layout unit (once).</summary>
+    public void PrepareTextPictures(float scale)
+    {
+        if (sparesMade || picturesOff) return;
+        sparesMade = true;
+        store.Prepare(scale);
+    }
 
     public TextImageCache textImages => images;
 
@@ -49,6 +58,21 @@ public sealed class InterfaceRenderer : IDisposable
 
     /// <summary>Stopwatch ticks of the last frame's closing batch flush: the driver's time, where it may wait for the world.</summary>
     public long closingFlushTicks { get; private set; }
+
+    /// <summary>
+    /// Makes the sprite of every image under <paramref name="roots"/>, shown or not (panels, templates): a shape takes
+    /// milliseconds and half a megabyte, which the frame that first shows it must not pay.
+    /// </summary>
+    public void Prepare(IReadOnlyList<GameObject> roots)
+    {
+        var found = new List<Image>(256);
+        for (int r = 0; r < roots.Count; r++)
+        {
+            found.Clear();
+            roots[r].GetComponentsInChildren(true, found);
+            foreach (var image in found) atlas.Get(image.sprite);
+        }
+    }
 
     public void Draw(int screenHeight)
     {

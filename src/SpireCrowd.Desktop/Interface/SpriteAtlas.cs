@@ -51,6 +51,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
         }
         if (shapes.TryGetValue((kind, share), out var found)) return found;
         var made = Make(kind, share / 100f);
+        BuildCount.Note("sprite");
         shapes[(kind, share)] = made;
         return made;
     }
@@ -63,6 +64,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
         if (File.Exists(path))
         {
             var tex = Raylib.LoadTexture(path);
+            BuildCount.Note("sprite file");
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             result = new SpriteTexture(tex, false, 0f);

@@ -5,11 +5,15 @@ namespace SpireCrowd.Desktop;
 /// A widget's text is pictured once its look has held for <see cref="SettleFrames"/> frames: a count-up changing every
 /// frame is drawn glyph by glyph and never fills the cache. Widgets showing the same look share one picture. At most
 /// <see cref="maxImages"/> pictures and <see cref="maxTexels"/> pixels are kept; the least recently shown go first,
-/// never one shown this frame (a text that finds no room is drawn glyph by glyph).
+/// never one shown this frame (a text that finds no room is drawn glyph by glyph). A picture not shown for
+/// <see cref="RetireFrames"/> frames is given back when another is made, so a count-down's old numbers hand their
+/// textures on to the next instead of the store making one for each.
 /// </summary>
 public sealed class TextImageCache
 {
     public const int SettleFrames = 8;
+
+    public const int RetireFrames = 120;
 
     private readonly ITextImageStore store;
     private readonly Dictionary<TextLook, TextImage> images;
@@ -75,6 +79,7 @@ public sealed class TextImageCache
             return image;
         }
         if (width <= 0 || height <= 0 || (long)width * height > maxTexels / 4) return null;
+        Retire();
         if (!MakeRoom((long)width * height)) return null;
         int texture = store.Create(width, height);
         if (texture < 0) return null;
@@ -96,6 +101,18 @@ public sealed class TextImageCache
     {
         widget.image = image;
         widget.imageSerial = image.serial;
+    }
+
+    private void Retire()
+    {
+        while (true)
+        {
+            TextImage? stale = null;
+            foreach (var image in images.Values)
+                if (frame - image.lastUsed > RetireFrames) { stale = image; break; }
+            if (stale is null) return;
+            Evict(stale);
+        }
     }
 
     private bool MakeRoom(long wanted)

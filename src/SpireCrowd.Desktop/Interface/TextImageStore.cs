@@ -9,7 +9,36 @@ namespace SpireCrowd.Desktop;
 public sealed class TextImageStore : ITextImageStore, IDisposable
 {
     private const int Step = 32;
-    private const int KeptSpare = 24;
+    private int keptSpare = 24;
+
+    /// <summary>
+    /// Textures made at load and kept as spares, by size in the interface's layout units: what its texts take (a
+    /// spare fits a picture of half its area and more), so a text pictured in play takes one instead of the driver
+    /// making it mid-frame.
+    /// </summary>
+    private static readonly (int width, int height, int count)[] Prepared =
+    [
+        (128, 128, 24), (192, 192, 8), (256, 192, 8), (512, 192, 4), (512, 256, 4), (1024, 256, 2),
+    ];
+
+    /// <summary>Makes the spares for an interface drawn at <paramref name="scale"/> pixels per layout unit.</summary>
+    public void Prepare(float scale)
+    {
+        foreach (var (width, height, n) in Prepared)
+        {
+            int w = Math.Max(Step, (int)MathF.Ceiling(width * scale / Step) * Step);
+            int h = Math.Max(Step, (int)MathF.Ceiling(height * scale / Step) * Step);
+            for (int i = 0; i < n; i++)
+            {
+                var made = Raylib.LoadRenderTexture(w, h);
+                if (made.Id == 0) return;
+                textures.Add(made);
+                inUse.Add(false);
+                spareCount++;
+                keptSpare = Math.Max(keptSpare, spareCount);
+            }
+        }
+    }
 
     private readonly List<RenderTexture2D> textures = new(160);
     private readonly List<bool> inUse = new(160);
@@ -35,6 +64,7 @@ public sealed class TextImageStore : ITextImageStore, IDisposable
             return best;
         }
         var made = Raylib.LoadRenderTexture(w, h);
+        BuildCount.Note("text picture");
         if (made.Id == 0) return -1;
         int slot;
         if (freeSlots.Count > 0)
@@ -56,7 +86,7 @@ public sealed class TextImageStore : ITextImageStore, IDisposable
     {
         if (texture < 0 || texture >= textures.Count || !inUse[texture]) return;
         inUse[texture] = false;
-        if (spareCount < KeptSpare)
+        if (spareCount < keptSpare)
         {
             spareCount++;
             return;

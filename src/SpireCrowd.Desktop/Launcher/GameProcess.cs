@@ -12,6 +12,13 @@ public static unsafe class GameProcess
     public const string TryVariable = "SPIRECROWD_WINDOW_TRY";
     public const string MarkVariable = "SPIRECROWD_WINDOW_MARK";
 
+    /// <summary>When the launcher's process started (Unix milliseconds), so the game can say how long a player waited.</summary>
+    public const string LauncherStartVariable = "SPIRECROWD_LAUNCHER_START";
+
+    /// <summary>When the launcher started this game process, or null when it was started directly.</summary>
+    public static DateTimeOffset? LauncherStart =>
+        long.TryParse(Environment.GetEnvironmentVariable(LauncherStartVariable), out long ms) ? DateTimeOffset.FromUnixTimeMilliseconds(ms) : null;
+
     /// <summary>Whether this process is a game started by the launcher.</summary>
     public static bool IsGame => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(MarkVariable));
 
@@ -43,6 +50,8 @@ public static unsafe class GameProcess
         if (!msaa && !args.Contains("--no-msaa")) info.ArgumentList.Add("--no-msaa");
         info.Environment[TryVariable] = attempt.ToString();
         info.Environment[MarkVariable] = mark;
+        using (var self = Process.GetCurrentProcess())
+            info.Environment[LauncherStartVariable] = new DateTimeOffset(self.StartTime).ToUnixTimeMilliseconds().ToString();
 
         using var game = Process.Start(info) ?? throw new InvalidOperationException("the game process did not start");
         using var forward = StopSignals.Forward(game.Id);

@@ -23,6 +23,24 @@ public sealed unsafe class GpuMesh : IDisposable
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCapacity * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort)));
         Raylib.UploadMesh(ref mesh, true);
+        // Updates write the GPU buffers from the caller's arrays: the empty vertex copies on our side are not needed
+        // again (the index copy stays: raylib draws a mesh without one as a plain triangle list).
+        FreeCopies();
+        uploaded = true;
+    }
+
+    private bool uploaded;
+
+    private void FreeCopies()
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
     }
 
     public int vertices => vertexCount;
@@ -43,6 +61,13 @@ public sealed unsafe class GpuMesh : IDisposable
         return true;
     }
 
+    /// <summary>Draws nothing until the next update; its buffers stay for it.</summary>
+    public void Empty()
+    {
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
     /// <summary>Draws through a row-vector world matrix.</summary>
     public void Draw(Material material, in Matrix4x4 world)
     {
@@ -54,7 +79,8 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        if (mesh.Vertices == null) return;
+        if (!uploaded) return;
+        uploaded = false;
         Raylib.UnloadMesh(mesh);
         mesh = default;
     }

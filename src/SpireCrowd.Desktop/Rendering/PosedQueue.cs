@@ -22,14 +22,22 @@ public sealed class PosedQueue(PosedMesh mesh)
     public void Add(ReadOnlySpan<Matrix4x4> parts, Color4 material, Color4 emission, float alpha)
     {
         int p = mesh.parts;
-        if ((count + 1) * p * 12 > poses.Length) Array.Resize(ref poses, poses.Length * 2);
-        if ((count + 1) * 8 > tints.Length) Array.Resize(ref tints, tints.Length * 2);
+        if ((count + 1) * 8 > tints.Length) Reserve(count * 2);
         int at = count * p * 12;
         for (int i = 0; i < p; i++, at += 12) Rows(parts[i], poses, at);
         int t = count * 8;
         tints[t] = material.r; tints[t + 1] = material.g; tints[t + 2] = material.b; tints[t + 3] = material.a;
         tints[t + 4] = emission.r; tints[t + 5] = emission.g; tints[t + 6] = emission.b; tints[t + 7] = alpha;
         count++;
+    }
+
+    /// <summary>Room for <paramref name="copies"/> copies.</summary>
+    public void Reserve(int copies)
+    {
+        if (copies * 8 <= tints.Length) return;
+        Array.Resize(ref poses, copies * mesh.parts * 12);
+        Array.Resize(ref tints, copies * 8);
+        BuildCount.Note("posed queue room");
     }
 
     /// <summary>A row-vector matrix as the three rows a column vector is dotted with (the affine part).</summary>

@@ -43,13 +43,8 @@ public sealed class PosedRenderer : IDisposable
             streams[(int)pass].vertices.Append(template, world, color, emission, alpha);
             return;
         }
-        if (!single.TryGetValue(template, out var parts))
-        {
-            parts = [template];
-            single[template] = parts;
-        }
         one[0] = world;
-        Queue(pass, parts).Add(one, color, emission, alpha);
+        Queue(pass, Single(template)).Add(one, color, emission, alpha);
         copies++;
     }
 
@@ -78,15 +73,37 @@ public sealed class PosedRenderer : IDisposable
         copies++;
     }
 
+    /// <summary>
+    /// Builds a model and its queue in a pass before it is first shown, with room for <paramref name="copies"/>
+    /// copies, so the frame that first shows it (or more of it) builds nothing.
+    /// </summary>
+    public void Prepare(DrawPass pass, MeshTemplate[] parts, int copies)
+    {
+        if (shader is null) return;
+        Queue(pass, parts).Reserve(copies);
+    }
+
+    public void Prepare(DrawPass pass, MeshTemplate template, int copies) => Prepare(pass, Single(template), copies);
+
+    private MeshTemplate[] Single(MeshTemplate template)
+    {
+        if (!single.TryGetValue(template, out var parts))
+        {
+            parts = [template];
+            single[template] = parts;
+        }
+        return parts;
+    }
+
     private PosedQueue Queue(DrawPass pass, MeshTemplate[] parts)
     {
         if (!meshes.TryGetValue(parts, out var mesh))
         {
             int vertices = 0;
             foreach (var p in parts) vertices += p.vertices.Length;
-            // Built on first use: a scene that never shows a model never pays for it.
             mesh = new PosedMesh(parts[0].name, parts, shader!.CopiesPerDraw(parts.Length, vertices));
             meshes[parts] = mesh;
+            BuildCount.Note("posed model");
         }
         var byMesh = queues[(int)pass];
         if (!byMesh.TryGetValue(mesh, out var queue))
@@ -94,6 +111,7 @@ public sealed class PosedRenderer : IDisposable
             queue = new PosedQueue(mesh);
             byMesh[mesh] = queue;
             order[(int)pass].Add(queue);
+            BuildCount.Note("posed queue");
         }
         return queue;
     }

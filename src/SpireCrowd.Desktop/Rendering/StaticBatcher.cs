@@ -44,6 +44,11 @@ public sealed class StaticBatcher : IDisposable
     private readonly IReadOnlyDictionary<MeshTemplate, (MeshTemplate light, float detail)> lighter;
     private int frame;
 
+    // Room a layer's meshes keep for stairs laid later: this many of the largest piece seen.
+    private const int SparePieces = 12;
+    private static readonly int RingPieces = 360 / SpireCrowd.Game.Levels.StepRot;
+    private int largestVertices, largestIndices;
+
     /// <param name="lighter">The templates with a light version, and the size (model units) of what it leaves out.</param>
     public StaticBatcher(IReadOnlyDictionary<MeshTemplate, (MeshTemplate light, float detail)>? lighter = null)
     {
@@ -67,9 +72,15 @@ public sealed class StaticBatcher : IDisposable
     {
         if (!index.TryGetValue(renderer, out int i))
         {
-            if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+            if (entryCount == entries.Length)
+            {
+                Array.Resize(ref entries, entries.Length * 2);
+                BuildCount.Note("tower piece room");
+            }
             i = entryCount++;
             index[renderer] = i;
+            largestVertices = Math.Max(largestVertices, template.vertices.Length);
+            largestIndices = Math.Max(largestIndices, template.indices.Length);
             // New pieces are usually the tower being built at load: bake them at once.
             entries[i] = new Entry
             {
@@ -135,7 +146,13 @@ public sealed class StaticBatcher : IDisposable
             }
             // A layer with nothing to leave out keeps one mesh.
             layer.key = key;
+            // The finish lap lays a whole ring of stairs over the top layer.
+            int spare = key >= highKey - HeadroomLayers ? RingPieces : SparePieces;
+            layer.spareVertices = spare * largestVertices;
+            layer.spareIndices = spare * largestIndices;
             layer.Upload(scratch, detail);
+            // The light meshes are made with the layer (at load), then refilled in place when first wanted after a change.
+            if (layer.lightWanted && !layer.hasLight) BakeLight(layer);
             layer.dirty = false;
             rebuildsThisFrame++;
             // An emptied layer keeps its meshes: the same layer of the next tower reuses them.
@@ -224,17 +241,39 @@ public sealed class StaticBatcher : IDisposable
 
     private static int LayerOf(in Matrix4x4 m) => (int)MathF.Floor(m.Translation.Y / ProceduralMeshes.LayerHeight + 0.5f);
 
+    // Layers made so far run from lowKey to highKey with none missing, so stairs laid later in a layer the tower
+    // left empty find their meshes made (with room) when the tower was.
+    private int lowKey = int.MaxValue, highKey = int.MinValue;
+
+    /// <summary>Empty layers made above the highest piece, for what a climb lays on top.</summary>
+    private const int HeadroomLayers = 2;
+
     private void MarkDirty(int key)
     {
         if (!layers.TryGetValue(key, out var layer))
         {
-            layer = new LayerMesh();
-            layers[key] = layer;
+            AddLayer(key);
+            if (lowKey > highKey) lowKey = highKey = key;
+            for (int k = Math.Min(key, lowKey); k <= Math.Max(key + HeadroomLayers, highKey); k++)
+                if (!layers.ContainsKey(k)) AddLayer(k);
+            lowKey = Math.Min(lowKey, key);
+            highKey = Math.Max(highKey, key + HeadroomLayers);
+            return;
         }
         else if (layer.dirty)
         {
             return;
         }
+        layer.dirty = true;
+        dirtyKeys.Add(key);
+    }
+
+    private void AddLayer(int key)
+    {
+        var layer = new LayerMesh();
+        layers[key] = layer;
+        BuildCount.Note("tower layer");
+        // Its meshes are made (empty, with room) in this frame's rebuild.
         layer.dirty = true;
         dirtyKeys.Add(key);
     }

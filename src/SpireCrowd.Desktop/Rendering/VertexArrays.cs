@@ -115,8 +115,13 @@ public sealed class VertexArrays(int initialCapacity)
             Array.Resize(ref normals, cap * 3);
             Array.Resize(ref texcoords, cap * 2);
             Array.Resize(ref colors, cap * 4);
+            BuildCount.Note("vertex room");
         }
-        if (indexTotal > indices.Length) Array.Resize(ref indices, Math.Max(indexTotal, indices.Length * 2));
+        if (indexTotal > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indexTotal, indices.Length * 2));
+            BuildCount.Note("index room");
+        }
     }
 
     private static byte ToByte(float c) => c <= 0f ? (byte)0 : c >= 1f ? (byte)255 : (byte)(c * 255f + 0.5f);

@@ -25,7 +25,11 @@ public sealed class VertexStream : IDisposable
             for (int c = 0; c < vertices.chunkCount; c++)
             {
                 // Each chunk has its own buffer, so no upload waits on a draw still reading the previous one.
-                if (c == meshes.Count) meshes.Add(new GpuMesh(VertexArrays.ChunkVertices, VertexArrays.ChunkVertices * 6));
+                if (c == meshes.Count)
+                {
+                    meshes.Add(new GpuMesh(VertexArrays.ChunkVertices, VertexArrays.ChunkVertices * 6));
+                    BuildCount.Note("stream chunk");
+                }
                 if (!meshes[c].Update(vertices, c)) continue;
                 meshes[c].Draw(material, Matrix4x4.Identity);
                 drawCalls++;

@@ -73,9 +73,38 @@ public sealed class WorldRenderer : IDisposable
             for (int i = 0; i < names.Length; i++) posedLocs[i] = Raylib.GetShaderLocation(posedShader.shader, names[i]);
         }
         posed = new PosedRenderer(posedShader, [opaque, shadows, transparent, effectsStream]);
-        // Effects show in the middle of a run: their copies are built with the renderer.
-        foreach (var effect in new[] { meshes.burst, meshes.birth, meshes.speedUp, meshes.dust, meshes.trail, meshes.confetti }) posed.Prepare(DrawPass.Effect, effect);
-        posed.Prepare(DrawPass.Opaque, meshes.coin);
+        PrepareModels();
+    }
+
+    /// <summary>Room for every copy a full crowd, a formation and their coins and effects show at once.</summary>
+    private const int PreparedCopies = 256;
+
+    /// <summary>Every model a scene can show, built with its queues now: a frame that first shows one builds nothing.</summary>
+    private void PrepareModels()
+    {
+        for (int detail = RoleFigure.Near; detail <= RoleFigure.Crowd; detail++)
+        {
+            posed.Prepare(DrawPass.Opaque, figure.Parts(detail), PreparedCopies);
+            posed.Prepare(DrawPass.Transparent, figure.Parts(detail), PreparedCopies);
+        }
+        string[] weaponKinds = [MeshKinds.WeaponSword, MeshKinds.WeaponAxe, MeshKinds.WeaponHammer, MeshKinds.WeaponSpear];
+        foreach (var kind in weaponKinds)
+        {
+            foreach (var w in new[] { meshes.ForKind(kind), meshes.LightWeapon(kind) })
+            {
+                if (w is null) continue;
+                posed.Prepare(DrawPass.Opaque, w, PreparedCopies);
+                posed.Prepare(DrawPass.Transparent, w, PreparedCopies);
+            }
+        }
+        // Pieces are drawn posed while they move or fade; coins and clouds always are.
+        foreach (var t in new[] { meshes.block, meshes.winTile, meshes.pillar, meshes.coin, meshes.cloud, meshes.placeholder })
+        {
+            posed.Prepare(DrawPass.Opaque, t, PreparedCopies);
+            posed.Prepare(DrawPass.Transparent, t, PreparedCopies);
+        }
+        posed.Prepare(DrawPass.Shadow, meshes.shadow, PreparedCopies);
+        foreach (var t in new[] { meshes.burst, meshes.birth, meshes.speedUp, meshes.dust, meshes.trail, meshes.confetti }) posed.Prepare(DrawPass.Effect, t, PreparedCopies);
     }
 
     /// <summary>Whether both shaders compiled; without them the world is drawn with raylib's plain shader.</summary>
@@ -133,6 +162,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Our frame is left-handed: outward faces show clockwise, so GL's "front" faces are the hidden ones.
         Rlgl.SetCullFace(0);
+        // Solid passes write their colour as it is: blending would read every covered pixel back for nothing.
+        Rlgl.DisableColorBlend();
         statics.Draw(frustum, eye, litMaterial, StaticBatcher.PixelsPerUnit(cam.fieldOfView, Screen.height));
         HandOff();
         streamedVertices = opaque.vertices.count + transparent.vertices.count + shadows.vertices.count + effectsStream.vertices.count;
@@ -143,6 +174,7 @@ public sealed class WorldRenderer : IDisposable
         DrawSky(viewProjection, eye, zenith, horizon, glow, far, skyRotation);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
         shadows.Draw(litMaterial);
         posed.Draw(DrawPass.Shadow);
         // See-through solids keep their back faces culled, or their far side shows through their near side.

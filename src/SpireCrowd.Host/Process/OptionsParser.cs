@@ -19,7 +19,7 @@ public static class OptionsParser
           --fixed-step                   each frame moves the game on one frame (1/60 s), however long it took
           --screenshot FILE              write the last frame to FILE as PNG
           --showcase                     draw the render showcase instead of the game
-          --measure                      print the frame time next to an empty window's
+          --measure                      play a whole level of 116 roles and print each phase's frame times
           --msaa on|off                  4x multisampling (default: on for a GPU, off for a software renderer)
           --no-msaa                      the same as --msaa off
           --editor [FILE]                the tower workshop: edit FILE or the towers of assets/levels

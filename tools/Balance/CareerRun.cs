@@ -24,10 +24,11 @@ internal static class CareerRun
     public static List<Attempt> Play(LadderKind ladder, int seed, int levels, double sigmaMs, Catalogue catalogue)
     {
         ProcessState.ResetForTests();
+        using var data = new TempFolder("career");
         var host = new HeadlessHost(new PlatformSettings
         {
             Platform = RuntimePlatform.Android,
-            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-career-" + Guid.NewGuid().ToString("N")),
+            DataFolder = data.Path,
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             LogToConsole = false,
             Seed = seed,
@@ -45,11 +46,8 @@ internal static class CareerRun
         }
         finally
         {
-            string data = host.Settings.DataFolder;
             host.Dispose();
             ProcessState.ResetForTests();
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
         }
     }
 

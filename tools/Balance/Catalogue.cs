@@ -26,10 +26,11 @@ internal sealed class Catalogue
     public Catalogue(int count)
     {
         ProcessState.ResetForTests();
+        using var data = new TempFolder("catalogue");
         var host = new HeadlessHost(new PlatformSettings
         {
             Platform = RuntimePlatform.Android,
-            DataFolder = Path.Combine(Path.GetTempPath(), "spirecrowd-catalogue-" + Guid.NewGuid().ToString("N")),
+            DataFolder = data.Path,
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             LogToConsole = false,
             Seed = 1,
@@ -66,11 +67,8 @@ internal sealed class Catalogue
         }
         finally
         {
-            string data = host.Settings.DataFolder;
             host.Dispose();
             ProcessState.ResetForTests();
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
         }
     }
 }

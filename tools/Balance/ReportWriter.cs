@@ -167,6 +167,19 @@ internal static class ReportWriter
                     $"triple gold holds it near {N(Pressure(r.Of("video").Where(a => a.Generic && a.Try == 1)), "0.0")}: the upgrades that raise n are bought with " +
                     "what wins pay (min(L + 3, 50)) at prices that rise by 2 with every upgrade. Holding the casual career's R level is the budget's, " +
                     "the reward's or the price's formula's to do; they are left as they are.");
+            md.AppendLine();
+            // Each shipped group ends with one boss among escorts: half the budget is its, whatever the escorts are.
+            var lowEnds = casual.Where(a => a.GroupEnd && a.Try == 1).GroupBy(a => a.Level)
+                .Where(g => g.Count(a => a.BattleWon) < 0.4 * g.Count()).OrderBy(g => g.Key)
+                .Select(g => $"{g.Key}: crowd {F(g.Average(a => a.MembersAtStart))}, a boss blow {F(g.Average(BossBlow), "0.0")} member lives, " +
+                    $"first-try {Pct(g.Count(a => a.BattleWon), g.Count())}").ToList();
+            if (lowEnds.Count > 0)
+                md.AppendLine("Formations ending a group below 40 % at the first try: " + string.Join("; ", lowEnds) + ". A boss among escorts " +
+                    "takes half the budget however many escorts stand with it and of whatever kind: its life averages 0.35 P and its blow " +
+                    "0.12 P, which fells one member a blow while it is above one member's life: the crowd has its c members to lose, one a " +
+                    "blow, while each member must land about 1.5 R blows of its own. One, two, four or five escorts of any kind left levels 5, 10 and 15 at 0-1 wins of 20 " +
+                    "at the first try; the captives that grow the crowd (all of the first ten formations free one) helped most. Below that, " +
+                    "it is the budget's formula's to do; it is left as it is.");
         }
         md.AppendLine();
 
@@ -206,6 +219,14 @@ internal static class ReportWriter
                 $"({Pct(outside, generic.Count)}) left on a line needing fewer than 1 or more than {HardReleases} short releases; by template (the share within 1–{HardReleases}): " +
                 string.Join(", ", generic.GroupBy(a => a.Tower).OrderBy(g => g.Key, StringComparer.Ordinal)
                     .Select(g => $"{g.Key} {Pct(g.Count(a => a.Releases >= 1 && a.Releases <= HardReleases), g.Count())}")) + ".");
+            // What a release costs a timing-off player: the reason the open templates are left open.
+            var casualGeneric = generic.Where(a => a.Ladder == "casual").ToList();
+            string Lost(Func<Attempt, bool> which) => N(CareerReport.Mean(casualGeneric.Where(which).Select(a => (double)a.MembersLost)), "0.0");
+            if (casualGeneric.Count > 0)
+                md.AppendLine($"Members the casual crowd loses per climb of a generic tower, by the short releases of its line: none {Lost(a => a.Releases == 0)}, " +
+                    $"1–{HardReleases} {Lost(a => a.Releases >= 1 && a.Releases <= HardReleases)}, more {Lost(a => a.Releases > HardReleases)}. Each release asked of " +
+                    "the open templates costs members with human timing and so battles in the late bands, where the ordinary levels now sit in their " +
+                    "target; the templates that need none are left so.");
             md.AppendLine();
         }
     }
@@ -232,6 +253,10 @@ internal static class ReportWriter
     private static string Pct(double v) => F(v * 100) + " %";
 
     private static string T(double? v) => v is not { } x ? "—" : double.IsPositiveInfinity(x) ? "∞" : F(x);
+
+    // A lone boss among escorts: its blow averages 0.4 × 0.6 × half the budget, in lives of one member.
+    private static double BossBlow(Attempt a) =>
+        0.12 * Math.Pow(a.MembersAtStart / 15.0 + a.Level - 1, 2) * a.MembersAtStart / ((double)a.Strength * a.Strength);
 
     private static string N(double? v, string format = "0") => v is { } x ? F(x, format) : "—";
 

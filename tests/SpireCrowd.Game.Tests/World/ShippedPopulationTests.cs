@@ -23,7 +23,7 @@ public sealed class ShippedPopulationTests : IDisposable
     [Theory]
     // the level number, the formation's row sizes, and each row's slots e (angle (e - 0.5) × 10): entry j of a row
     // of n sits (36 × j) div n slots on, and each row is turned by half of (36 div n) of every earlier row
-    [InlineData(3, new[] { 2, 3 }, "0 18|9 21 33")]
+    [InlineData(3, new[] { 2, 4, 4 }, "0 18|9 18 27 0|13.5 22.5 31.5 4.5")]
     [InlineData(23, new[] { 5, 7, 15 }, "0 7 14 21 28|3.5 8.5 13.5 18.5 23.5 28.5 33.5|6 8 10 13 15 18 20 22 25 27 30 32 34 1 3")]
     public void Rows_that_do_not_divide_the_ring_are_spaced_by_whole_slots(int levelNumber, int[] rowSizes, string slots)
     {

@@ -97,11 +97,30 @@ public sealed class CrowdLifecycleTests
     private static float Delta(float a, float b) => Rotations.Wrap360(a - b + 180f) - 180f;
 
     [Theory]
+    // times the game was started → the start of a run is reported as "level" + the next level
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheStartOfARunInTheFirstSessionIsReportedWithItsLevel(int inGameTimes, bool reported)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { native = true });
+        var user = GameUser.Instance;
+        user.inGameTimes = inGameTimes;
+        scene.Start();
+        // A start again, mid-run, sends it again; it changes nothing else.
+        scene.Player.StartGame();
+        var starts = scene.Services.Native.Calls.Where(c => c.ads && c.code == TarmelAds.VA_START_UM_LEVEL).Select(c => c.text);
+        string level = "level" + (user.levels + 1);
+        Assert.Equal(reported ? [level, level] : [], starts);
+        Assert.Equal(Player.Status.RUN, scene.Player.mStatus);
+    }
+
+    [Theory]
     [InlineData(true, GameOver.OverStatus.REVIVE)]
     [InlineData(false, GameOver.OverStatus.RETRY)]
     public void TheLastMemberLostEndsTheClimb(bool canRevive, GameOver.OverStatus expected)
     {
-        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 1 });
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 1, native = true });
         scene.Start();
         scene.Player.canRevive = canRevive;
         var last = scene.Leader;
@@ -113,6 +132,7 @@ public sealed class CrowdLifecycleTests
         Assert.Equal(Role.Status.DEAD, last.mStatus);
         Assert.Same(last, scene.Player.activeRoles.Single());
         Assert.Same(last, scene.Player.topRole);
+        Assert.Equal(["fail_climb"], scene.Events);
 
         // Once over, a further hit changes nothing but still counts as taken.
         scene.Game.lastOverStatus = null;
@@ -236,7 +256,7 @@ public sealed class CrowdLifecycleTests
     [InlineData(true, true, GameOver.OverStatus.REVIVE)]
     public void TheBattleIsDecidedInTheSecondFrameWithASideOut(bool crowdOut, bool enemiesOut, GameOver.OverStatus expected)
     {
-        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3, formation = [[0], [0, 1]] });
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3, formation = [[0], [0, 1]], native = true });
         scene.ClimbToBattle();
         var enemies = scene.Level.enmyRoles;
         Assert.Equal(3, enemies.Count);
@@ -249,6 +269,7 @@ public sealed class CrowdLifecycleTests
         scene.Step();
         Assert.Equal(expected, scene.Game.lastOverStatus);
         Assert.False(scene.Player.isBattling);
+        Assert.Equal(expected == GameOver.OverStatus.NEXT ? [] : ["fail_battle"], scene.Events);
 
         var saved = GameUser.Instance.lastEnemyLevel.enemyRows;
         if (expected == GameOver.OverStatus.NEXT)

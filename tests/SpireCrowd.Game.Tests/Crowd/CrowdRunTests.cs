@@ -216,4 +216,43 @@ public sealed class CrowdRunTests
         scene.Step(30);
         Assert.Equal(still, cam.position);
     }
+
+    [Fact]
+    public void EachStairLaidRaisesTheNoteUpToTheFourteenthAndLettingGoStartsThemAgain()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 30 });
+        var crowd = scene.Player;
+        scene.Start();
+        scene.Hold();
+        var notes = new List<int>();
+        int count = SafeBlocks(scene.Level).Count;
+        for (int i = 0; i < 600 && notes.Count < 16; i++)
+        {
+            scene.Step();
+            int now = SafeBlocks(scene.Level).Count;
+            if (now > count) notes.Add(crowd.soundIndex);
+            count = now;
+        }
+        // p2 for the first stair (p1 is the note a fresh staircase starts from), then one up per stair to p14.
+        Assert.Equal([.. Enumerable.Range(1, 13), 13, 13, 13], notes);
+
+        scene.Release();
+        scene.Step();
+        Assert.Equal(0, crowd.soundIndex);
+    }
+
+    [Fact]
+    public void TheFinishLapKeepsItsNoteWhenTheScreenIsLetGo()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 6 });
+        var crowd = scene.Player;
+        scene.Start();
+        scene.Hold();
+        scene.StepUntil(() => crowd.isClimbingTowerWin, 600, "reaching the top");
+        int note = crowd.soundIndex;
+        Assert.InRange(note, 1, 13);
+        scene.Release();
+        scene.Step(10);
+        Assert.Equal(note, crowd.soundIndex);
+    }
 }

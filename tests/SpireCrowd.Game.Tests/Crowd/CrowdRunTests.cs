@@ -255,4 +255,26 @@ public sealed class CrowdRunTests
         scene.Step(10);
         Assert.Equal(note, crowd.soundIndex);
     }
+
+    [Fact]
+    public void TheSpeedUpEffectShowsOnEveryMemberWhileASuperRunLastsAndNeverInBattle()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3 });
+        var crowd = scene.Player;
+        int Shown() => crowd.activeRoles.Count(r => r.speedUpEffect!.activeSelf);
+        scene.Start();
+        Assert.Equal(0, Shown());
+
+        scene.Game.SetSuperRun();
+        scene.Step(2);
+        Assert.Equal(3, Shown());
+        scene.Game.ClearSuperSpeed();
+        scene.Step(2);
+        Assert.Equal(0, Shown());
+
+        scene.ClimbToBattle();
+        crowd.isAmanda = true;
+        scene.Step(2);
+        Assert.Equal(0, Shown());
+    }
 }

@@ -277,4 +277,30 @@ public sealed class CrowdRunTests
         scene.Step(2);
         Assert.Equal(0, Shown());
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void TheStairsJustLaidAreKeptNewestFirstInRoomMadeBeforeTheClimb(int blockLooks)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 30, blockMats = blockLooks });
+        var crowd = scene.Player;
+        scene.Start();
+        int room = crowd.cacheBlocks.Capacity;
+        scene.Hold();
+        var before = SafeBlocks(scene.Level);
+        for (int laid = 0, i = 0; laid < 20 && i < 600; i++)
+        {
+            scene.Step();
+            var now = SafeBlocks(scene.Level);
+            var fresh = now.Except(before).ToList();
+            before = now;
+            if (fresh.Count == 0) continue;
+            laid++;
+            Assert.Same(fresh.Single(), crowd.cacheBlocks[0]);
+            Assert.InRange(crowd.cacheBlocks.Count, 1, Math.Max(blockLooks, 4));
+        }
+        Assert.Equal(room, crowd.cacheBlocks.Capacity);
+    }
 }

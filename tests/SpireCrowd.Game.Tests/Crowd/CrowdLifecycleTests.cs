@@ -474,4 +474,36 @@ public sealed class CrowdLifecycleTests
         scene.Step();
         Assert.Equal(GameOver.OverStatus.NEXT, scene.Game.lastOverStatus);
     }
+
+    [Fact]
+    public void BuildingTheCrowdAgainStartsAFreshRunOnTheStartScreen()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3 });
+        var crowd = scene.Player;
+        scene.ClimbToBattle();
+        crowd.canRevive = false;
+        crowd.isAmanda = true;
+        crowd.speed = 3.5f;
+        crowd.rewardGolds = 40;
+        crowd.soundIndex = 9;
+        crowd.ExtraRole = 2;
+        crowd.waitGameBattleOver = true;
+        var old = crowd.activeRoles.ToList();
+
+        crowd.InitGame(false, false);
+        Assert.Equal(Player.Status.IDLE, crowd.mStatus);
+        Assert.Equal(
+            (false, true, false, 5f, 0, 0, 0, false),
+            (crowd.isAmanda, crowd.canRevive, crowd.isBattling, crowd.speed, crowd.rewardGolds, crowd.soundIndex, crowd.ExtraRole, crowd.waitGameBattleOver));
+        Assert.Equal(3, crowd.activeRoles.Count);
+        Assert.Empty(crowd.activeRoles.Intersect(old));
+        Assert.Same(crowd.activeRoles[0], crowd.topRole);
+        Assert.Empty(crowd.removeRoles);
+        // The trail has its whole room again before the next climb.
+        Assert.True(crowd.steps.Capacity > crowd.stepDelta * (GameUser.roleMaxNumLimited + 1));
+
+        scene.Step();
+        Assert.All(old, r => Assert.False(r));
+        Assert.All(crowd.activeRoles, r => Assert.Equal(Role.Status.LIVE, r.mStatus));
+    }
 }

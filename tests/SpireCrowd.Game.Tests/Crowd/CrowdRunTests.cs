@@ -1,3 +1,4 @@
+using SpireCrowd.Game.Tests.Audio;
 using SpireCrowd.Platform;
 using Vec3 = System.Numerics.Vector3;
 
@@ -220,21 +221,33 @@ public sealed class CrowdRunTests
     [Fact]
     public void EachStairLaidRaisesTheNoteUpToTheFourteenthAndLettingGoStartsThemAgain()
     {
-        using var scene = new CrowdScene(new CrowdOptions { towerLen = 30 });
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 30 }, s =>
+        {
+            for (int n = 1; n <= 14; n++) s.Services.WriteAsset($"music/p{n}.wav", Wav.Silence(0.05f));
+        });
         var crowd = scene.Player;
+        var output = (SilentAudioOutput)scene.Host.Runtime.audioOutput;
         scene.Start();
         scene.Hold();
         var notes = new List<int>();
+        var played = new List<string>();
         int count = SafeBlocks(scene.Level).Count;
         for (int i = 0; i < 600 && notes.Count < 16; i++)
         {
+            int plays = output.PlayCount;
             scene.Step();
             int now = SafeBlocks(scene.Level).Count;
-            if (now > count) notes.Add(crowd.soundIndex);
+            if (now > count)
+            {
+                notes.Add(crowd.soundIndex);
+                Assert.Equal(plays + 1, output.PlayCount);
+                played.Add(output.LastClip!.name);
+            }
             count = now;
         }
         // p2 for the first stair (p1 is the note a fresh staircase starts from), then one up per stair to p14.
         Assert.Equal([.. Enumerable.Range(1, 13), 13, 13, 13], notes);
+        Assert.Equal(notes.Select(n => "p" + (n + 1)), played);
 
         scene.Release();
         scene.Step();

@@ -74,6 +74,8 @@ public sealed class CrowdRosterTests
         Assert.All(before, r => Assert.False(r));
         var effects = CrowdScene.Children(scene.Player.transform).Select(t => t.GetComponent<DelayDestory>()).Where(d => d).ToList();
         var members = scene.Player.activeRoles;
+        var template = scene.Content.skinGroups[0].rolesPrefabs[0];
+        Assert.All(members, m => Assert.Equal("clone_" + template.name, m.gameObject.name));
         Assert.Equal(members.Select(m => m.speedUpEffect!.transform),
             effects.Where(e => e!.gameObject.name == "bornEffect").Select(e => e!.followTarget));
         Assert.Equal(members.Select(m => m.weaponGos![0].transform),

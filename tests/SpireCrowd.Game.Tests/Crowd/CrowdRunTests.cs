@@ -316,4 +316,51 @@ public sealed class CrowdRunTests
         }
         Assert.Equal(room, crowd.cacheBlocks.Capacity);
     }
+
+    [Theory]
+    // what the crowd does, in a super run → share of a turn per turn time, the leader's run blend
+    [InlineData("idle", false, 0.5f, Role.IdleSpeed)]
+    [InlineData("idle", true, 0.5f, Role.IdleSpeed)]
+    [InlineData("walk", false, 0.7f, Role.RunNormalSpeed)]
+    [InlineData("walk", true, 0.7f, Role.RunNormalSpeed)]
+    [InlineData("hold", false, 1f, Role.RunFastSpeed)]
+    [InlineData("hold", true, 1f, Role.RunFastSpeed)]
+    public void TheCrowdTurnsAndTheLeaderRunsAtThePaceOfWhatItDoes(string doing, bool super, float share, float blend)
+    {
+        // Without the speed-up on this tower the controller leaves the super run as set here.
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 2, supportFast = false });
+        var crowd = scene.Player;
+        if (doing != "idle") scene.Start();
+        if (doing == "hold") scene.Hold();
+        crowd.SwitchSuperRun(super);
+        float turnTime = super ? 3.5f : 5f;
+        Assert.Equal(turnTime, crowd.speed);
+        scene.Step();
+
+        float yaw0 = CrowdScene.Yaw(crowd.transform);
+        scene.Step(10);
+        float turned = Turned(yaw0, CrowdScene.Yaw(crowd.transform));
+        Assert.Equal(10 * 360f * share / 60f / turnTime, turned, 0.01f);
+        Assert.Equal(blend, scene.Leader.speed);
+        Assert.Equal(blend, scene.Leader.roleAnim!.GetFloat("Blend"));
+        if (doing == "idle") Assert.Equal(Vec3.Zero, crowd.transform.position);
+    }
+
+    [Fact]
+    public void AFollowerRunsAtThePaceTheLeaderHadWhereItNowIs()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 2 });
+        var follower = scene.Player.activeRoles[1];
+        scene.Start();
+        // Short of a trail the follower rides the turning root at walking pace.
+        Assert.Equal(Role.RunNormalSpeed, follower.speed);
+        scene.Hold();
+        scene.Step(40);
+        scene.Release();
+        scene.Step();
+        Assert.Equal(Role.RunNormalSpeed, scene.Leader.speed);
+        Assert.Equal(Role.RunFastSpeed, follower.speed);
+        scene.Step(15);
+        Assert.Equal(Role.RunNormalSpeed, follower.speed);
+    }
 }

@@ -409,6 +409,8 @@ public sealed class CrowdLifecycleTests
         Assert.Equal(place.localPosition, crowd.activeRoles[0].transform.localPosition);
         Assert.Equal(place.localEulerAngles.Y, crowd.activeRoles[0].transform.localEulerAngles.Y, 3);
         Assert.Same(crowd.activeRoles[0], crowd.topRole);
+        Assert.Equal(Role.RunFastSpeed, crowd.activeRoles[0].speed);
+        Assert.All(crowd.activeRoles, r => Assert.True(r.GetComponent<Rigidbody>()!.isKinematic));
         // The new followers line up behind the leader along the path it came.
         for (int i = 1; i < 3; i++) Assert.Equal(crowd.steps[i * 15 - 1].nowPos, crowd.activeRoles[i].transform.position);
         Assert.True(scene.StartButton.activeSelf);

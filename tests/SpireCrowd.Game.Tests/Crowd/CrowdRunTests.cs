@@ -187,8 +187,11 @@ public sealed class CrowdRunTests
     {
         using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 1 });
         scene.Start();
+        int room = scene.Player.steps.Capacity;
         scene.Step(15 * 117 + 20);
         Assert.Equal(15 * 117, scene.Player.steps.Count);
+        // The room for it was made before the run: the trail never grew its storage.
+        Assert.Equal(room, scene.Player.steps.Capacity);
     }
 
     [Fact]

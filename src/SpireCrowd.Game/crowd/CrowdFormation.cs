@@ -17,4 +17,11 @@ public static class CrowdFormation
 
     /// <summary>The height of the battle floor: one layer above the top of the tower.</summary>
     public static float BattleFloor(int towerLen) => Levels.StepHigh * (towerLen + 1);
+
+    /// <summary>The tower layer a leader at height <paramref name="y"/> is on, within the tower's 0 to <paramref name="towerLen"/>.</summary>
+    public static int Layer(float y, int towerLen)
+    {
+        int high = (int)MathF.Floor(y / Levels.StepHigh);
+        return Math.Clamp(high, 0, Math.Max(0, towerLen));
+    }
 }

@@ -277,7 +277,12 @@ public sealed class Game : Component
 
     // ---- Upgrade offers ----
 
-    private int RoleTemplateCount() => UpgradeOffers.RoleTemplateCount(player);
+    // Buying the upgrades with gold or a video: made with the controller, never copied from a template.
+    private readonly UpgradeShop shop;
+
+    public Game() => shop = new UpgradeShop(this);
+
+    internal int RoleTemplateCount() => UpgradeOffers.RoleTemplateCount(player);
 
     public void UpdateUpgradeButton()
     {
@@ -288,99 +293,17 @@ public sealed class Game : Component
         UpgradeOffers.ShowWeapon(rightBtn, rightLv, rightCostGo, rightCostTxt, rightAvGo, videoMay);
     }
 
-    public void OnUpgradeLeft()
-    {
-        AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
-        if (IsShown(leftCostGo))
-        {
-            if (PayGold(GameUser.GetUpgradeRoleLevelRequest())) UpgradeRoleLevel(false);
-        }
-        else if (IsShown(leftAvGo))
-        {
-            TarmelAds.invokeAds(TarmelAds.VA_ADD_UM_EVENT, "av_left");
-            TarmelAdsInstance.mCallBack = UpgradeRolesLeveCallback;
-            TarmelAdsInstance.ShowAV();
-        }
-    }
+    public void OnUpgradeLeft() => shop.OnUpgradeLeft();
 
-    public void OnUpgradeRight()
-    {
-        AudioSystemSimple.PlayOneShotEffect("click", false, 0.2f);
-        if (IsShown(rightCostGo))
-        {
-            if (PayGold(GameUser.GetUpgradeWeaponRequest())) UpgradeWeaponLevel();
-        }
-        else if (IsShown(rightAvGo))
-        {
-            TarmelAds.invokeAds(TarmelAds.VA_ADD_UM_EVENT, "av_right");
-            TarmelAdsInstance.mCallBack = UpgradeWeaponLeveCallback;
-            TarmelAdsInstance.ShowAV();
-        }
-    }
+    public void OnUpgradeRight() => shop.OnUpgradeRight();
 
-    // Gold never goes below zero: without enough of it nothing is bought.
-    private bool PayGold(int price)
-    {
-        var user = GameUser.Instance;
-        if (user.gold < price) return false;
-        user.AddGold(-price);
-        SetText(goldTxt, Plain(user.gold));
-        return true;
-    }
+    public void UpgradeRolesLeveCallback(int type, string msg) => shop.UpgradeRolesLeveCallback(type, msg);
 
-    public void UpgradeRolesLeveCallback(int type, string msg)
-    {
-        if (type != TarmelAds.VA_IG_RV) return;
-        if (msg == "true")
-        {
-            alreadyWatchAv = true;
-            UpgradeRoleLevel(true);
-        }
-        TarmelAdsInstance.mCallBack = null;
-    }
+    public void UpgradeWeaponLeveCallback(int type, string msg) => shop.UpgradeWeaponLeveCallback(type, msg);
 
-    public void UpgradeWeaponLeveCallback(int type, string msg)
-    {
-        if (type != TarmelAds.VA_IG_RV) return;
-        if (msg == "true")
-        {
-            alreadyWatchAv = true;
-            UpgradeWeaponLevel();
-        }
-        TarmelAdsInstance.mCallBack = null;
-    }
+    public void UpgradeRoleLevel(bool isAv) => shop.UpgradeRoleLevel(isAv);
 
-    public void UpgradeRoleLevel(bool isAv)
-    {
-        var user = GameUser.Instance;
-        bool isNewGuy = user.roleLevel < RoleTemplateCount() - 1;
-        if (isNewGuy) user.roleLevel = GameUser.NextUpgradeLevel(user.roleLevel);
-        else
-        {
-            user.roleCountLevel = GameUser.NextUpgradeLevel(user.roleCountLevel);
-            user.AddRoles(isAv ? 3 : 1);
-            if (manNumberJump)
-            {
-                // Reactivating the counter replays its bounce from the start.
-                var go = manNumberJump!.gameObject;
-                go.SetActive(false);
-                go.SetActive(true);
-                manNumberJump.enabled = true;
-            }
-        }
-        GameUser.UpgradeParam();
-        if (player) player!.InitGame(isNewGuy, false);
-        UpdateUpgradeButton();
-    }
-
-    public void UpgradeWeaponLevel()
-    {
-        var user = GameUser.Instance;
-        user.weaponLevel = GameUser.NextUpgradeLevel(user.weaponLevel);
-        GameUser.UpgradeParam();
-        if (player) player!.InitGame(false, true);
-        UpdateUpgradeButton();
-    }
+    public void UpgradeWeaponLevel() => shop.UpgradeWeaponLevel();
 
     // ---- helpers shared by the screens ----
 

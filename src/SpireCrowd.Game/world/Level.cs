@@ -7,7 +7,7 @@ namespace SpireCrowd.Game;
 /// </summary>
 public sealed class Level : Component
 {
-    private const int Slots = 36;
+    internal const int Slots = 36;
 
     private static readonly Vec3 TileScale = new(1.3f, 1.3f, 1f);
 
@@ -90,122 +90,18 @@ public sealed class Level : Component
     // Idle-role places are drawn at random; a tower with no room left must not hang the start of a run.
     internal const int MaxIdleRoleDraws = 4096;
 
-    /// <summary>
-    /// Caps the pillar, stands the formation of this level on it in concentric rows (each row spread over the
-    /// whole circle and turned by half a spacing of every earlier row) and, for a role reward, raises a thin pole
-    /// with the captive on top. Survivors of a lost battle come back with their remaining life.
-    /// </summary>
-    private void BornEnemy()
-    {
-        Cap(1.01f, 0.8f);
-        float floor = nowAddLen * Levels.StepHigh;
-        var game = Game.mainGame;
-        var enemies = game ? game!.enemies : null;
-        if (!enemies) return;
+    // The formation, the captive and the idle roles: made with the level, never copied from a template.
+    private readonly TowerPopulation population;
 
-        var user = GameUser.Instance;
-        var formation = enemies!.CreateEnemyLevel(user.levels);
-        enemyLevel = formation;
-        var saved = user.lastEnemyLevel.enemyRows;
-        var bars = game!.lifeProgress;
+    public Level() => population = new TowerPopulation(this);
 
-        float offset = 0f;
-        for (int i = 0; i < formation.enemyRows.Count; i++)
-        {
-            var row = formation.enemyRows[i].enemyInfos;
-            float per = i * 0.15f;
-            for (int j = 0; j < row.Count; j++)
-            {
-                bool inSave = i < saved.Count && j < saved[i].enemyInfos.Count;
-                if (saved.Count > 0 && (!inSave || saved[i].enemyInfos[j].nowLife <= 0f)) continue;
-                var info = row[j];
-                if (!info.rolePrefab) continue;
-
-                float e = (offset + 36 * j / row.Count) % 36f;
-                var go = Instantiate(info.rolePrefab!, transform);
-                go.name = "enemy_role";
-                var t = go.transform;
-                t.localPosition = new Vec3(0f, floor, 0f);
-                t.localScale = info.rolePrefab!.transform.localScale;
-                t.localEulerAngles = new Vec3(0f, (e - 0.5f) * Levels.StepRot, 0f);
-                go.SetActive(true);
-                var role = go.GetComponent<Role>();
-                if (!role) continue;
-
-                role!.gold = info.gold;
-                float maxLife;
-                if (inSave)
-                {
-                    role.life = saved[i].enemyInfos[j].nowLife;
-                    maxLife = saved[i].enemyInfos[j].maxLife;
-                }
-                else
-                {
-                    role.life = info.nowLife;
-                    maxLife = info.maxLife;
-                }
-                if (role.isBoss && bars) bars!.CreateLifeProgress(role, maxLife);
-                role.isEnemy = true;
-                role.power = info.power;
-                role.enemyPos = new Int2(i, j);
-
-                if (role.roleAnim) role.roleAnim!.enabled = false;
-                role.UpdateRadiusLen(per);
-                role.SetBattleMode();
-                if (role.roleAnim) role.roleAnim!.enabled = true;
-                role.PlayReadyFight();
-
-                var angles = t.localEulerAngles;
-                t.localEulerAngles = new Vec3(angles.X, angles.Y + info.addDegree, angles.Z);
-                enmyRoles.Add(role);
-                var rb = go.GetComponent<Rigidbody>();
-                if (rb) Destroy(rb);
-            }
-            if (row.Count > 0) offset += 36 / row.Count * 0.5f;
-        }
-
-        if (formation.rewardType != EnemyLevel.RewardType.ROLE) return;
-        // The pole rises through the front rows: as a solid it would throw them off the tower the moment the
-        // battle makes them dynamic. Nothing stands on it but the captive, which has no body to hold.
-        Cap(2f, 0.1f, solid: false);
-        var captive = PlayerRoleTemplate();
-        if (!captive) return;
-        var cgo = Instantiate(captive!, transform);
-        cgo.name = "player_role";
-        var ct = cgo.transform;
-        ct.localPosition = new Vec3(0f, nowAddLen * Levels.StepHigh, 0f);
-        ct.localScale = Vec3.One;
-        ct.localEulerAngles = Vec3.Zero;
-        cgo.SetActive(true);
-        waitRewardRole = cgo.GetComponent<Role>();
-        if (waitRewardRole)
-        {
-            waitRewardRole!.PlayBeCatched();
-            // The captive stands on top of the pole, on the tower axis.
-            waitRewardRole.UpdateRadiusLen(0f);
-        }
-        var crb = cgo.GetComponent<Rigidbody>();
-        if (crb) Destroy(crb);
-    }
+    private void BornEnemy() => population.BornEnemy();
 
     // A level without a pillar model still counts the cap's height.
-    private void Cap(float len, float scale, bool solid = true)
+    internal void Cap(float len, float scale, bool solid = true)
     {
         if (basePillar) AddPillars(len, scale, solid);
         else nowAddLen += len;
-    }
-
-    /// <summary>The player's current role kind: its skin group's template for the role level, clamped to the last.</summary>
-    private static GameObject? PlayerRoleTemplate()
-    {
-        var game = Game.mainGame;
-        var player = game ? game!.player : null;
-        if (!player || player!.playerRoles.Length == 0) return null;
-        var groups = player.playerRoles;
-        var group = groups[Wrap(GameUser.Instance.curRoleGroupIndex, groups.Length)];
-        if (!group || group!.rolesPrefabs.Count == 0) return null;
-        var prefabs = group.rolesPrefabs;
-        return prefabs[Math.Clamp(GameUser.Instance.roleLevel, 0, prefabs.Count - 1)];
     }
 
     /// <summary>How many idle roles a run scatters over the tower: fewer for a bigger crowd.</summary>
@@ -216,59 +112,10 @@ public sealed class Level : Component
     /// free in its column. Places are drawn at random; after <see cref="MaxIdleRoleDraws"/> draws in one run no
     /// further role is placed (a tower without room would otherwise never start).
     /// </summary>
-    public void RandomInsertPlayer()
-    {
-        var template = PlayerRoleTemplate();
-        if (!template) return;
-        int low = 16, high = towerLen - 3;
-        if (high < low)
-        {
-            EngineLog.Warn($"level {name}: {towerLen} layers leave no room for idle roles");
-            return;
-        }
-
-        int n = IdleRoleCount(GameUser.Instance.roleCount);
-        var taken = new List<(int layer, int slot)>(3 * n);
-        int draws = 0;
-        for (int k = 0; k < n; k++)
-        {
-            int a = 0, r = 0;
-            bool found = false;
-            while (!found && draws < MaxIdleRoleDraws)
-            {
-                draws++;
-                a = Rand.Range(low, high);
-                r = Rand.Range(0, Slots);
-                found = SlotFree(a, r) && SlotFree(a + 1, r) && SlotFree(a + 2, r) && SlotFree(a + 3, r) && SlotFree(a - 1, r)
-                        && !taken.Contains((a, r));
-            }
-            if (!found)
-            {
-                EngineLog.Warn($"level {name}: no free place for idle role {k + 1} of {n} after {MaxIdleRoleDraws} draws; placing no more");
-                return;
-            }
-
-            var go = Instantiate(template!, transform);
-            go.name = "player_role";
-            var t = go.transform;
-            t.localPosition = new Vec3(0f, Levels.StepHigh * a, 0f);
-            t.localScale = Vec3.One;
-            t.localEulerAngles = new Vec3(0f, (r - 0.5f) * Levels.StepRot, 0f);
-            go.SetActive(true);
-            var role = go.GetComponent<Role>();
-            if (role) role!.PlayHold();
-            var rb = go.GetComponent<Rigidbody>();
-            if (rb) Destroy(rb);
-
-            taken.Add((a, r));
-            taken.Add((a + 1, r));
-            taken.Add((a + 2, r));
-            BuildOne(role ? role!.weaponIndex : 0, a - 1, r, false);
-        }
-    }
+    public void RandomInsertPlayer() => population.RandomInsertPlayer();
 
     // Layers outside the grid hold nothing.
-    private bool SlotFree(int high, int rotIndex) => high < 0 || high >= allBlocks.Count || !allBlocks[high].blocks[rotIndex];
+    internal bool SlotFree(int high, int rotIndex) => high < 0 || high >= allBlocks.Count || !allBlocks[high].blocks[rotIndex];
 
     public Block? getBlock(int high, int rotIndex)
     {
@@ -516,5 +363,5 @@ public sealed class Level : Component
         }
     }
 
-    private static int Wrap(int index, int count) => ((index % count) + count) % count;
+    internal static int Wrap(int index, int count) => ((index % count) + count) % count;
 }

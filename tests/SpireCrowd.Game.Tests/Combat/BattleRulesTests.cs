@@ -140,4 +140,14 @@ public sealed class BattleRulesTests
         Assert.Equal(move, chosen.ToString());
         Assert.Equal(draws, taken);
     }
+
+    [Theory]
+    // kinematic already, falling body's height, its role's → stops
+    [InlineData(false, 11.9f, 20f, true)]
+    [InlineData(false, 12f, 20f, false)]     // exactly the depth below is still in play
+    [InlineData(false, 15f, 20f, false)]
+    [InlineData(true, 0f, 20f, false)]       // already stopped
+    [InlineData(false, -8.5f, -0.4f, true)]  // a role that fell from below the ground
+    public void A_falling_body_leaves_play_once_it_is_more_than_the_depth_below_its_role(bool kinematic, float bodyY, float rootY, bool leaves) =>
+        Assert.Equal(leaves, RoleBody.LeftPlay(kinematic, bodyY, rootY));
 }

@@ -294,4 +294,45 @@ public sealed class RoleBodyTests : IDisposable
         Assert.False(carrier.roleAnim!.enabled);
         Assert.True(carrier.roleDownGo!.activeSelf);
     }
+
+    [Theory]
+    // where it stands (x, z), an enemy, the crowd may still revive → the yaw it faces then (NaN: the one it had)
+    [InlineData(3f, 0f, false, true, 90f)]
+    [InlineData(0f, -2f, false, true, 180f)]
+    [InlineData(0f, 0f, false, true, float.NaN)]   // on the axis there is no outward
+    [InlineData(3f, 0f, true, true, 90f)]
+    [InlineData(3f, 0f, false, false, 90f)]
+    [InlineData(3f, 0f, true, false, float.NaN)]   // an enemy facing a revived crowd keeps its turn
+    public void PlayReadyFight_turns_a_role_with_a_stand_mesh_of_its_own_out_from_the_axis(float x, float z, bool enemy, bool canRevive, float yaw)
+    {
+        var role = scene.SpawnAt(scene.Content.PlayerRole(0), new Vec3(x, 0f, z), yaw: 37f);
+        var mesh = new GameObject("stand_mesh");
+        mesh.transform.SetParent(role.transform, false);
+        role.roleStandMesh = mesh;
+        role.isEnemy = enemy;
+        scene.Player.canRevive = canRevive;
+
+        role.PlayReadyFight();
+        Assert.Equal(float.IsNaN(yaw) ? 37f : yaw, role.transform.eulerAngles.Y, 3);
+        Assert.True(mesh.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("catched")]
+    public void A_winner_and_the_captive_turn_to_the_camera_standing_upright(string op)
+    {
+        var at = new Vec3(3f, 1f, 2f);
+        var role = scene.SpawnPlayerRoleAt(at);
+        role.transform.eulerAngles = new Vec3(0f, 200f, 0f);
+        if (op == "win") role.PlayWin();
+        else role.PlayBeCatched();
+
+        var c = scene.Camera.transform.position;
+        var towards = Vec3.Normalize(new Vec3(c.X - at.X, 0f, c.Z - at.Z));
+        var t = role.transform;
+        Assert.True(Vec3.Dot(t.forward, towards) > 0.9999f, $"facing {t.forward}, camera towards {towards}");
+        Assert.Equal(0f, t.eulerAngles.X, 3);
+        Assert.Equal(0f, t.eulerAngles.Z, 3);
+    }
 }

@@ -97,11 +97,30 @@ public sealed class CrowdLifecycleTests
     private static float Delta(float a, float b) => Rotations.Wrap360(a - b + 180f) - 180f;
 
     [Theory]
+    // times the game was started → the start of a run is reported as "level" + the next level
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheStartOfARunInTheFirstSessionIsReportedWithItsLevel(int inGameTimes, bool reported)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { native = true });
+        var user = GameUser.Instance;
+        user.inGameTimes = inGameTimes;
+        scene.Start();
+        // A start again, mid-run, sends it again; it changes nothing else.
+        scene.Player.StartGame();
+        var starts = scene.Services.Native.Calls.Where(c => c.ads && c.code == TarmelAds.VA_START_UM_LEVEL).Select(c => c.text);
+        string level = "level" + (user.levels + 1);
+        Assert.Equal(reported ? [level, level] : [], starts);
+        Assert.Equal(Player.Status.RUN, scene.Player.mStatus);
+    }
+
+    [Theory]
     [InlineData(true, GameOver.OverStatus.REVIVE)]
     [InlineData(false, GameOver.OverStatus.RETRY)]
     public void TheLastMemberLostEndsTheClimb(bool canRevive, GameOver.OverStatus expected)
     {
-        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 1 });
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 1, native = true });
         scene.Start();
         scene.Player.canRevive = canRevive;
         var last = scene.Leader;
@@ -113,6 +132,7 @@ public sealed class CrowdLifecycleTests
         Assert.Equal(Role.Status.DEAD, last.mStatus);
         Assert.Same(last, scene.Player.activeRoles.Single());
         Assert.Same(last, scene.Player.topRole);
+        Assert.Equal(["fail_climb"], scene.Events);
 
         // Once over, a further hit changes nothing but still counts as taken.
         scene.Game.lastOverStatus = null;
@@ -236,7 +256,7 @@ public sealed class CrowdLifecycleTests
     [InlineData(true, true, GameOver.OverStatus.REVIVE)]
     public void TheBattleIsDecidedInTheSecondFrameWithASideOut(bool crowdOut, bool enemiesOut, GameOver.OverStatus expected)
     {
-        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3, formation = [[0], [0, 1]] });
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3, formation = [[0], [0, 1]], native = true });
         scene.ClimbToBattle();
         var enemies = scene.Level.enmyRoles;
         Assert.Equal(3, enemies.Count);
@@ -249,6 +269,7 @@ public sealed class CrowdLifecycleTests
         scene.Step();
         Assert.Equal(expected, scene.Game.lastOverStatus);
         Assert.False(scene.Player.isBattling);
+        Assert.Equal(expected == GameOver.OverStatus.NEXT ? [] : ["fail_battle"], scene.Events);
 
         var saved = GameUser.Instance.lastEnemyLevel.enemyRows;
         if (expected == GameOver.OverStatus.NEXT)
@@ -388,6 +409,8 @@ public sealed class CrowdLifecycleTests
         Assert.Equal(place.localPosition, crowd.activeRoles[0].transform.localPosition);
         Assert.Equal(place.localEulerAngles.Y, crowd.activeRoles[0].transform.localEulerAngles.Y, 3);
         Assert.Same(crowd.activeRoles[0], crowd.topRole);
+        Assert.Equal(Role.RunFastSpeed, crowd.activeRoles[0].speed);
+        Assert.All(crowd.activeRoles, r => Assert.True(r.GetComponent<Rigidbody>()!.isKinematic));
         // The new followers line up behind the leader along the path it came.
         for (int i = 1; i < 3; i++) Assert.Equal(crowd.steps[i * 15 - 1].nowPos, crowd.activeRoles[i].transform.position);
         Assert.True(scene.StartButton.activeSelf);
@@ -452,5 +475,37 @@ public sealed class CrowdLifecycleTests
         CrowdScene.KillAll(enemies);
         scene.Step();
         Assert.Equal(GameOver.OverStatus.NEXT, scene.Game.lastOverStatus);
+    }
+
+    [Fact]
+    public void BuildingTheCrowdAgainStartsAFreshRunOnTheStartScreen()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3 });
+        var crowd = scene.Player;
+        scene.ClimbToBattle();
+        crowd.canRevive = false;
+        crowd.isAmanda = true;
+        crowd.speed = 3.5f;
+        crowd.rewardGolds = 40;
+        crowd.soundIndex = 9;
+        crowd.ExtraRole = 2;
+        crowd.waitGameBattleOver = true;
+        var old = crowd.activeRoles.ToList();
+
+        crowd.InitGame(false, false);
+        Assert.Equal(Player.Status.IDLE, crowd.mStatus);
+        Assert.Equal(
+            (false, true, false, 5f, 0, 0, 0, false),
+            (crowd.isAmanda, crowd.canRevive, crowd.isBattling, crowd.speed, crowd.rewardGolds, crowd.soundIndex, crowd.ExtraRole, crowd.waitGameBattleOver));
+        Assert.Equal(3, crowd.activeRoles.Count);
+        Assert.Empty(crowd.activeRoles.Intersect(old));
+        Assert.Same(crowd.activeRoles[0], crowd.topRole);
+        Assert.Empty(crowd.removeRoles);
+        // The trail has its whole room again before the next climb.
+        Assert.True(crowd.steps.Capacity > crowd.stepDelta * (GameUser.roleMaxNumLimited + 1));
+
+        scene.Step();
+        Assert.All(old, r => Assert.False(r));
+        Assert.All(crowd.activeRoles, r => Assert.Equal(Role.Status.LIVE, r.mStatus));
     }
 }

@@ -74,6 +74,8 @@ public sealed class CrowdRosterTests
         Assert.All(before, r => Assert.False(r));
         var effects = CrowdScene.Children(scene.Player.transform).Select(t => t.GetComponent<DelayDestory>()).Where(d => d).ToList();
         var members = scene.Player.activeRoles;
+        var template = scene.Content.skinGroups[0].rolesPrefabs[0];
+        Assert.All(members, m => Assert.Equal("clone_" + template.name, m.gameObject.name));
         Assert.Equal(members.Select(m => m.speedUpEffect!.transform),
             effects.Where(e => e!.gameObject.name == "bornEffect").Select(e => e!.followTarget));
         Assert.Equal(members.Select(m => m.weaponGos![0].transform),
@@ -147,5 +149,27 @@ public sealed class CrowdRosterTests
         var fallen = coins.Select(c => (c, c.activeSelf, spot.Y - c.transform.position.Y)).ToList();
         scene.Step(600);
         return fallen;
+    }
+
+    [Fact]
+    public void ADropOfManyCoinsSpreadsThemAllRoundTheSpotAndThrowsThemEveryWayUpward()
+    {
+        using var scene = new CrowdScene();
+        var spot = new Vec3(1f, 6f, -1f);
+        scene.Player.AddGold(40, 40, spot, true);
+        var coins = CrowdScene.Children(scene.Player.transform).Where(t => t.gameObject is { name: "gold", activeSelf: true }).ToList();
+        Assert.Equal(40, coins.Count);
+        var offsets = coins.Skip(1).Select(c => c.position - spot).ToList();
+        var throws = coins.Select(c => c.GetComponent<Rigidbody>()!.velocity).ToList();
+        // Up to a unit off in x and z, on both sides; thrown up to twice a unit a second sideways and 2 to 6 up.
+        Assert.Contains(offsets, o => o.X < -0.5f);
+        Assert.Contains(offsets, o => o.X > 0.5f);
+        Assert.Contains(offsets, o => o.Z < -0.5f);
+        Assert.Contains(offsets, o => o.Z > 0.5f);
+        Assert.Contains(throws, v => v.X < -1f);
+        Assert.Contains(throws, v => v.X > 1f);
+        Assert.Contains(throws, v => v.Z < -1f);
+        Assert.Contains(throws, v => v.Z > 1f);
+        Assert.All(throws, v => Assert.True(MathF.Abs(v.X) <= 2f && MathF.Abs(v.Z) <= 2f && v.Y >= 2f && v.Y <= 6f, $"thrown at {v}"));
     }
 }

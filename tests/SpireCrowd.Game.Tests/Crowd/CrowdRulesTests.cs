@@ -1,3 +1,5 @@
+using Vec3 = System.Numerics.Vector3;
+
 namespace SpireCrowd.Game.Tests.Crowd;
 
 /// <summary>The crowd controller's decisions on their own: grid position, walking, the staircase, the lap and the battle.</summary>
@@ -132,5 +134,34 @@ public sealed class CrowdRulesTests
     {
         Assert.Equal(new[] { 0f, 72f, 144f, 216f, 288f }, Enumerable.Range(0, 5).Select(a => CrowdFormation.RevivedYaw(a, 5)));
         Assert.Equal(13 * SH, CrowdFormation.BattleFloor(12), 5);
+    }
+
+    [Theory]
+    // height in layers, tower → layer the height bar shows
+    [InlineData(0f, 12, 0)]
+    [InlineData(2.99f, 12, 2)]
+    [InlineData(3f, 12, 3)]
+    [InlineData(-0.5f, 12, 0)]   // fallen below the ground
+    [InlineData(15f, 12, 12)]    // on the battle floor
+    [InlineData(3f, 0, 0)]       // a tower without layers
+    [InlineData(3f, -2, 0)]
+    public void TheCrowdsLayerIsFlooredAndKeptWithinTheTower(float layers, int towerLen, int expected) =>
+        Assert.Equal(expected, CrowdFormation.Layer(layers * SH + 1e-4f * MathF.Sign(layers), towerLen));
+
+    [Theory]
+    // frame time → share of the way the camera closes
+    [InlineData(1f / 60f, 1f / 3f)]
+    [InlineData(0.025f, 0.5f)]
+    [InlineData(0.05f, 1f)]
+    [InlineData(0.5f, 1f)]      // a long frame never overshoots the target
+    [InlineData(0f, 0f)]
+    [InlineData(-0.1f, 0f)]     // nor runs away from it
+    public void TheCameraClosesTwentyTimesTheFrameTimeOfTheWayCappedAtAllOfIt(float dt, float share)
+    {
+        Assert.Equal(share, CrowdCamera.Closing(dt), 5);
+        var from = new Vec3(1f, 2f, 3f);
+        var target = new Vec3(7f, -4f, 3f);
+        var at = CrowdCamera.Ease(from, target, dt);
+        Assert.True(Vec3.Distance(from + share * (target - from), at) < 1e-5f, $"camera at {at}");
     }
 }

@@ -1,3 +1,4 @@
+using SpireCrowd.Game.Tests.Audio;
 using SpireCrowd.Platform;
 using Vec3 = System.Numerics.Vector3;
 
@@ -186,8 +187,11 @@ public sealed class CrowdRunTests
     {
         using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 1 });
         scene.Start();
+        int room = scene.Player.steps.Capacity;
         scene.Step(15 * 117 + 20);
         Assert.Equal(15 * 117, scene.Player.steps.Count);
+        // The room for it was made before the run: the trail never grew its storage.
+        Assert.Equal(room, scene.Player.steps.Capacity);
     }
 
     [Fact]
@@ -215,5 +219,151 @@ public sealed class CrowdRunTests
         var still = cam.position;
         scene.Step(30);
         Assert.Equal(still, cam.position);
+    }
+
+    [Fact]
+    public void EachStairLaidRaisesTheNoteUpToTheFourteenthAndLettingGoStartsThemAgain()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 30 }, s =>
+        {
+            for (int n = 1; n <= 14; n++) s.Services.WriteAsset($"music/p{n}.wav", Wav.Silence(0.05f));
+        });
+        var crowd = scene.Player;
+        var output = (SilentAudioOutput)scene.Host.Runtime.audioOutput;
+        scene.Start();
+        scene.Hold();
+        var notes = new List<int>();
+        var played = new List<string>();
+        int count = SafeBlocks(scene.Level).Count;
+        for (int i = 0; i < 600 && notes.Count < 16; i++)
+        {
+            int plays = output.PlayCount;
+            scene.Step();
+            int now = SafeBlocks(scene.Level).Count;
+            if (now > count)
+            {
+                notes.Add(crowd.soundIndex);
+                Assert.Equal(plays + 1, output.PlayCount);
+                played.Add(output.LastClip!.name);
+            }
+            count = now;
+        }
+        // p2 for the first stair (p1 is the note a fresh staircase starts from), then one up per stair to p14.
+        Assert.Equal([.. Enumerable.Range(1, 13), 13, 13, 13], notes);
+        Assert.Equal(notes.Select(n => "p" + (n + 1)), played);
+
+        scene.Release();
+        scene.Step();
+        Assert.Equal(0, crowd.soundIndex);
+    }
+
+    [Fact]
+    public void TheFinishLapKeepsItsNoteWhenTheScreenIsLetGo()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 6 });
+        var crowd = scene.Player;
+        scene.Start();
+        scene.Hold();
+        scene.StepUntil(() => crowd.isClimbingTowerWin, 600, "reaching the top");
+        int note = crowd.soundIndex;
+        Assert.InRange(note, 1, 13);
+        scene.Release();
+        scene.Step(10);
+        Assert.Equal(note, crowd.soundIndex);
+    }
+
+    [Fact]
+    public void TheSpeedUpEffectShowsOnEveryMemberWhileASuperRunLastsAndNeverInBattle()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 4, roleCount = 3 });
+        var crowd = scene.Player;
+        int Shown() => crowd.activeRoles.Count(r => r.speedUpEffect!.activeSelf);
+        scene.Start();
+        Assert.Equal(0, Shown());
+
+        scene.Game.SetSuperRun();
+        scene.Step(2);
+        Assert.Equal(3, Shown());
+        scene.Game.ClearSuperSpeed();
+        scene.Step(2);
+        Assert.Equal(0, Shown());
+
+        scene.ClimbToBattle();
+        crowd.isAmanda = true;
+        scene.Step(2);
+        Assert.Equal(0, Shown());
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void TheStairsJustLaidAreKeptNewestFirstInRoomMadeBeforeTheClimb(int blockLooks)
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 30, blockMats = blockLooks });
+        var crowd = scene.Player;
+        scene.Start();
+        int room = crowd.cacheBlocks.Capacity;
+        scene.Hold();
+        var before = SafeBlocks(scene.Level);
+        for (int laid = 0, i = 0; laid < 20 && i < 600; i++)
+        {
+            scene.Step();
+            var now = SafeBlocks(scene.Level);
+            var fresh = now.Except(before).ToList();
+            before = now;
+            if (fresh.Count == 0) continue;
+            laid++;
+            Assert.Same(fresh.Single(), crowd.cacheBlocks[0]);
+            Assert.InRange(crowd.cacheBlocks.Count, 1, Math.Max(blockLooks, 4));
+        }
+        Assert.Equal(room, crowd.cacheBlocks.Capacity);
+    }
+
+    [Theory]
+    // what the crowd does, in a super run → share of a turn per turn time, the leader's run blend
+    [InlineData("idle", false, 0.5f, Role.IdleSpeed)]
+    [InlineData("idle", true, 0.5f, Role.IdleSpeed)]
+    [InlineData("walk", false, 0.7f, Role.RunNormalSpeed)]
+    [InlineData("walk", true, 0.7f, Role.RunNormalSpeed)]
+    [InlineData("hold", false, 1f, Role.RunFastSpeed)]
+    [InlineData("hold", true, 1f, Role.RunFastSpeed)]
+    public void TheCrowdTurnsAndTheLeaderRunsAtThePaceOfWhatItDoes(string doing, bool super, float share, float blend)
+    {
+        // Without the speed-up on this tower the controller leaves the super run as set here.
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 2, supportFast = false });
+        var crowd = scene.Player;
+        if (doing != "idle") scene.Start();
+        if (doing == "hold") scene.Hold();
+        crowd.SwitchSuperRun(super);
+        float turnTime = super ? 3.5f : 5f;
+        Assert.Equal(turnTime, crowd.speed);
+        scene.Step();
+
+        float yaw0 = CrowdScene.Yaw(crowd.transform);
+        scene.Step(10);
+        float turned = Turned(yaw0, CrowdScene.Yaw(crowd.transform));
+        Assert.Equal(10 * 360f * share / 60f / turnTime, turned, 0.01f);
+        Assert.Equal(blend, scene.Leader.speed);
+        Assert.Equal(blend, scene.Leader.roleAnim!.GetFloat("Blend"));
+        if (doing == "idle") Assert.Equal(Vec3.Zero, crowd.transform.position);
+    }
+
+    [Fact]
+    public void AFollowerRunsAtThePaceTheLeaderHadWhereItNowIs()
+    {
+        using var scene = new CrowdScene(new CrowdOptions { towerLen = 12, roleCount = 2 });
+        var follower = scene.Player.activeRoles[1];
+        scene.Start();
+        // Short of a trail the follower rides the turning root at walking pace.
+        Assert.Equal(Role.RunNormalSpeed, follower.speed);
+        scene.Hold();
+        scene.Step(40);
+        scene.Release();
+        scene.Step();
+        Assert.Equal(Role.RunNormalSpeed, scene.Leader.speed);
+        Assert.Equal(Role.RunFastSpeed, follower.speed);
+        scene.Step(15);
+        Assert.Equal(Role.RunNormalSpeed, follower.speed);
     }
 }

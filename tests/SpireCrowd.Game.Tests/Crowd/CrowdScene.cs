@@ -25,6 +25,9 @@ internal sealed class CrowdOptions
 
     /// <summary>Materials in the catalogue; their count bounds the block cache.</summary>
     public int blockMats = 4;
+
+    /// <summary>A scripted native host records the bridge's commands (analytics events among them).</summary>
+    public bool native;
 }
 
 /// <summary>
@@ -54,7 +57,7 @@ internal sealed class CrowdScene : IDisposable
     {
         Options = options ?? new CrowdOptions();
         ResetStatics();
-        Services = new ServicesHost(Options.platform, withNativeHost: false);
+        Services = new ServicesHost(Options.platform, withNativeHost: Options.native);
         Rand.InitState(Options.seed);
         var user = GameUser.Instance;
         user.roleCount = Options.roleCount;
@@ -62,6 +65,10 @@ internal sealed class CrowdScene : IDisposable
         beforeBuild?.Invoke(this);
         Host.Build(Build);
     }
+
+    /// <summary>The analytics events the run sent, in order.</summary>
+    public IEnumerable<string> Events =>
+        Services.Native.Calls.Where(c => c.ads && c.code == TarmelAds.VA_ADD_UM_EVENT).Select(c => c.text);
 
     public static void ResetStatics()
     {

@@ -59,18 +59,35 @@ public sealed class InterfaceRenderer : IDisposable
     /// <summary>Stopwatch ticks of the last frame's closing batch flush: the driver's time, where it may wait for the world.</summary>
     public long closingFlushTicks { get; private set; }
 
+    private static TextCache NewCache(Text _)
+    {
+        BuildCount.Note("text cache");
+        return new TextCache();
+    }
+
     /// <summary>
     /// Makes the sprite of every image under <paramref name="roots"/>, shown or not (panels, templates): a shape takes
-    /// milliseconds and half a megabyte, which the frame that first shows it must not pay.
+    /// milliseconds and half a megabyte, which the frame that first shows it must not pay. Every text's cache is made
+    /// too, its text read and its faces picked, so a hint or a panel first shown mid-level makes nothing.
     /// </summary>
     public void Prepare(IReadOnlyList<GameObject> roots)
     {
         var found = new List<Image>(256);
+        var labels = new List<Text>(256);
         for (int r = 0; r < roots.Count; r++)
         {
             found.Clear();
             roots[r].GetComponentsInChildren(true, found);
             foreach (var image in found) atlas.Get(image.sprite);
+            labels.Clear();
+            roots[r].GetComponentsInChildren(true, labels);
+            foreach (var text in labels)
+            {
+                var cache = texts.GetValue(text, NewCache);
+                if (string.IsNullOrEmpty(text.text)) continue;
+                cache.SetText(text.text);
+                cache.Resolve(fonts, text.bold);
+            }
         }
     }
 
@@ -366,7 +383,7 @@ public sealed class InterfaceRenderer : IDisposable
     {
         var s = text.text;
         if (string.IsNullOrEmpty(s)) return;
-        var cache = texts.GetValue(text, static _ => new TextCache());
+        var cache = texts.GetValue(text, NewCache);
         // Comparing the reference first keeps the steady case to a pointer check.
         if (!ReferenceEquals(cache.source, s))
         {

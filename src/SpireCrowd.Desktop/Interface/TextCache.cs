@@ -18,7 +18,7 @@ public sealed class TextCache
 
     /// <summary>The designed size the layout was fitted for; the layout's own size may be smaller (<see cref="TextFit"/>).</summary>
     public float fitFor = -1f;
-    public readonly List<(int start, int end, float width)> lines = new();
+    public readonly List<(int start, int end, float width)> lines = new(4);
 
     /// <summary>The look last drawn and the frame it began (<see cref="TextImageCache"/>), and its picture if it has one.</summary>
     public TextLook look;

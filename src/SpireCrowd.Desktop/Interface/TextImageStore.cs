@@ -12,13 +12,12 @@ public sealed class TextImageStore : ITextImageStore, IDisposable
     private int keptSpare = 24;
 
     /// <summary>
-    /// Textures made at load and kept as spares, by size in the interface's layout units: what its texts take (a
-    /// spare fits a picture of half its area and more), so a text pictured in play takes one instead of the driver
-    /// making it mid-frame.
+    /// Textures made at load and kept as spares, by size in the interface's layout units: what its texts take, so a
+    /// text pictured in play takes one instead of the driver making it mid-frame.
     /// </summary>
     private static readonly (int width, int height, int count)[] Prepared =
     [
-        (128, 128, 24), (192, 192, 8), (256, 192, 8), (512, 192, 4), (512, 256, 4), (1024, 256, 2),
+        (128, 128, 24), (192, 192, 8), (256, 192, 8), (512, 192, 4), (512, 256, 4), (1024, 256, 3),
     ];
 
     /// <summary>Makes the spares for an interface drawn at <paramref name="scale"/> pixels per layout unit.</summary>
@@ -48,13 +47,13 @@ public sealed class TextImageStore : ITextImageStore, IDisposable
     public int Create(int width, int height)
     {
         int w = (width + Step - 1) / Step * Step, h = (height + Step - 1) / Step * Step;
-        // A spare that fits without wasting more than half of itself.
+        // The smallest spare it fits in: a roomy one wastes a little texture memory, a new one stalls the frame in the driver.
         int best = -1;
         for (int i = 0; i < textures.Count; i++)
         {
             if (inUse[i] || textures[i].Id == 0) continue;
             var t = textures[i].Texture;
-            if (t.Width < w || t.Height < h || (long)t.Width * t.Height > 2L * w * h) continue;
+            if (t.Width < w || t.Height < h) continue;
             if (best < 0 || t.Width * t.Height < textures[best].Texture.Width * textures[best].Texture.Height) best = i;
         }
         if (best >= 0)

@@ -243,10 +243,13 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private readonly Dictionary<MeshRenderer, Seen> seenOf = new(1024, ReferenceEqualityComparer.Instance);
-    private readonly Stack<Seen> spareSeen = NewSeenPool(512);
+    // A level's climb shows about 750 renderers at once (stairs, crowd, weapons, effects) and a forgotten one waits a
+    // second: room for all of them is made at load, so a climb never makes a record or grows a table.
+    private const int SeenRoom = 1024;
+    private readonly Dictionary<MeshRenderer, Seen> seenOf = new(SeenRoom, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Seen> spareSeen = NewSeenPool(SeenRoom);
     private readonly List<Seen> weapons = new(256);
-    private readonly List<MeshRenderer> expired = new(64);
+    private readonly List<MeshRenderer> expired = new(SeenRoom);
 
     private static Stack<Seen> NewSeenPool(int n)
     {
@@ -259,7 +262,12 @@ public sealed class WorldRenderer : IDisposable
     {
         if (!seenOf.TryGetValue(r, out var s))
         {
-            s = spareSeen.Count > 0 ? spareSeen.Pop() : new Seen();
+            if (spareSeen.Count == 0)
+            {
+                BuildCount.Note("renderer record");
+                s = new Seen();
+            }
+            else s = spareSeen.Pop();
             s.Reset(r);
             seenOf[r] = s;
         }

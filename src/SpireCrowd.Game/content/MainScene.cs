@@ -68,13 +68,13 @@ public static class MainScene
     {
         var island = new GameObject("island");
         island.transform.SetParent(parent, false);
-        // Pillar pieces are one layer tall per unit of z scale and stand up with an x tilt of -90.
-        Slab(island.transform, "grass", 3.6f, 2f, 0f, new Color4(0.47f, 0.78f, 0.38f, 1f));
-        Slab(island.transform, "soil", 3.2f, 5f, -2f * Levels.StepHigh, new Color4(0.58f, 0.44f, 0.32f, 1f));
-        Slab(island.transform, "rock", 2.1f, 6f, -7f * Levels.StepHigh, new Color4(0.48f, 0.40f, 0.36f, 1f));
+        Slab(island.transform, "grass", 3.6f, 2f, 0f, new Material("grass") { color = new Color4(0.47f, 0.78f, 0.38f, 1f) });
+        Slab(island.transform, "soil", 3.2f, 5f, -2f * Levels.StepHigh, new Material("soil") { color = new Color4(0.58f, 0.44f, 0.32f, 1f) });
+        Slab(island.transform, "rock", 2.1f, 6f, -7f * Levels.StepHigh, new Material("rock") { color = new Color4(0.48f, 0.40f, 0.36f, 1f) });
     }
 
-    private static void Slab(Transform parent, string name, float radiusScale, float layers, float top, Color4 color)
+    /// <summary>A round slab of an island: a pillar piece, one layer tall per unit of z scale, stood up with an x tilt of -90.</summary>
+    internal static MeshRenderer Slab(Transform parent, string name, float radiusScale, float layers, float top, Material material)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -83,7 +83,8 @@ public static class MainScene
         go.transform.localScale = new Vec3(radiusScale, radiusScale, layers);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.meshKind = MeshKinds.Pillar;
-        renderer.sharedMaterial = new Material(name) { color = color };
+        renderer.sharedMaterial = material;
+        return renderer;
     }
 
     private static Player BuildCrowd(RoleTemplates roles, Transform cameraTransform)

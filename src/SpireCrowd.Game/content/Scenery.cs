@@ -33,9 +33,9 @@ public static class Scenery
             var island = new GameObject("island" + i);
             island.transform.SetParent(root.transform, false);
             island.transform.localPosition = new Vec3(MathF.Sin(angle) * radius, top, MathF.Cos(angle) * radius);
-            Slab(island.transform, "grass", size, 2f, 0f, grass);
-            Slab(island.transform, "soil", size * 0.86f, 4f, -2f * Levels.StepHigh, soil);
-            Slab(island.transform, "rock", size * 0.55f, 6f, -6f * Levels.StepHigh, rock);
+            MainScene.Slab(island.transform, "grass", size, 2f, 0f, grass).castShadow = false;
+            MainScene.Slab(island.transform, "soil", size * 0.86f, 4f, -2f * Levels.StepHigh, soil).castShadow = false;
+            MainScene.Slab(island.transform, "rock", size * 0.55f, 6f, -6f * Levels.StepHigh, rock).castShadow = false;
             for (int b = 0; b < 2; b++)
             {
                 var puff = new GameObject("bush");
@@ -51,19 +51,5 @@ public static class Scenery
             }
         }
         return root.transform;
-    }
-
-    // Pillar pieces are one layer tall per unit of z scale and stand up with an x tilt of -90.
-    private static void Slab(Transform parent, string name, float radiusScale, float layers, float top, Material material)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vec3(0f, top - layers * Levels.StepHigh, 0f);
-        go.transform.localEulerAngles = new Vec3(-90f, 0f, 0f);
-        go.transform.localScale = new Vec3(radiusScale, radiusScale, layers);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.meshKind = MeshKinds.Pillar;
-        renderer.sharedMaterial = material;
-        renderer.castShadow = false;
     }
 }

@@ -23,25 +23,12 @@ public sealed unsafe class GpuMesh : IDisposable
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCapacity * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort)));
         Raylib.UploadMesh(ref mesh, true);
-        // Updates write the GPU buffers from the caller's arrays: the empty vertex copies on our side are not needed
-        // again (the index copy stays: raylib draws a mesh without one as a plain triangle list).
-        FreeCopies();
+        // Updates write the GPU buffers from the caller's arrays: the empty vertex copies on our side are not needed again.
+        MeshCopies.FreeVertexCopies(ref mesh);
         uploaded = true;
     }
 
     private bool uploaded;
-
-    private void FreeCopies()
-    {
-        Raylib.MemFree(mesh.Vertices);
-        Raylib.MemFree(mesh.Normals);
-        Raylib.MemFree(mesh.TexCoords);
-        Raylib.MemFree(mesh.Colors);
-        mesh.Vertices = null;
-        mesh.Normals = null;
-        mesh.TexCoords = null;
-        mesh.Colors = null;
-    }
 
     public int vertices => vertexCount;
 

@@ -58,18 +58,7 @@ public sealed unsafe class PosedMesh : IDisposable
             }
         }
         Raylib.UploadMesh(ref mesh, false);
-        // The GPU holds the copies now: ours would only double what a model of many copies takes. The index copy
-        // stays, as raylib draws a mesh without one as a plain triangle list.
-        Raylib.MemFree(mesh.Vertices);
-        Raylib.MemFree(mesh.Normals);
-        Raylib.MemFree(mesh.TexCoords);
-        Raylib.MemFree(mesh.TexCoords2);
-        Raylib.MemFree(mesh.Tangents);
-        mesh.Vertices = null;
-        mesh.Normals = null;
-        mesh.TexCoords = null;
-        mesh.TexCoords2 = null;
-        mesh.Tangents = null;
+        MeshCopies.FreeVertexCopies(ref mesh);
         uploaded = true;
     }
 

@@ -45,15 +45,7 @@ internal static class WavBuilder
         Chunk(body, "fmt ", fmt);
         Chunk(body, "data", data);
 
-        var file = new MemoryStream();
-        file.Write("RIFF"u8);
-        var size = new byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(size, (uint)(4 + body.Length));
-        file.Write(size);
-        file.Write("WAVE"u8);
-        body.Position = 0;
-        body.CopyTo(file);
-        return file.ToArray();
+        return Riff(body);
     }
 
     /// <summary>An IMA ADPCM file; <paramref name="fact"/> false leaves out the chunk that gives the frame count.</summary>
@@ -78,6 +70,12 @@ internal static class WavBuilder
             Chunk(body, "fact", count);
         }
         Chunk(body, "data", data);
+        return Riff(body);
+    }
+
+    /// <summary>The RIFF/WAVE wrapper round a body of chunks.</summary>
+    private static byte[] Riff(MemoryStream body)
+    {
         var file = new MemoryStream();
         file.Write("RIFF"u8);
         var size = new byte[4];
